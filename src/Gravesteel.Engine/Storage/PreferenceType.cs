@@ -1,0 +1,7 @@
+namespace Gravesteel.Engine.Storage;
+
+public enum PreferenceType
+{
+    Integer,
+    Text,
+}
