@@ -1,0 +1,766 @@
+using System.Numerics;
+using Gravesteel.Engine.Animation;
+using Gravesteel.Engine.Audio;
+using Gravesteel.Engine.Input;
+using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.Physics;
+using Gravesteel.Engine.Platform;
+using Gravesteel.Engine.Rendering;
+using Gravesteel.Engine.Scenes;
+using Gravesteel.Engine.Sequences;
+using Gravesteel.Engine.Storage;
+using Gravesteel.Engine.Timing;
+using Gravesteel.Engine.Tweening;
+using Gravesteel.Engine.UI;
+
+namespace Gravesteel.Engine;
+
+/// <summary>
+/// One running game: its clock, its objects and scenes, and the frame loop. A frame runs, in this order:
+/// <list type="number">
+/// <item>input and UI pointer events (button handlers run here);</item>
+/// <item>pending first-frame steps, in creation order;</item>
+/// <item>per-frame steps;</item>
+/// <item>timed sequences resume;</item>
+/// <item>delayed calls;</item>
+/// <item>tweens;</item>
+/// <item>animation controllers and their events;</item>
+/// <item>trigger contacts;</item>
+/// <item>after-frame steps (then trails sample their points);</item>
+/// <item>render, by the host, between <see cref="Update"/> and <see cref="EndFrame"/>;</item>
+/// <item>end of frame: pending destructions, then a requested scene load.</item>
+/// </list>
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private readonly List<SceneObject> objects = new(256);
+    private readonly List<Script> scripts = new(256);
+    private readonly List<Script> firstFramePending = new(64);
+    private readonly List<Script> firstFrameLater = new(64);
+    private readonly List<SceneObject> pendingDestroy = new(32);
+    private readonly List<(SceneObject Target, double Due)> delayedDestroy = new(32);
+    private readonly List<SceneObject> batchObjects = new(256);
+    private readonly List<SceneObject> subtree = new(64);
+    private readonly List<Component> componentSnapshot = new(16);
+    private readonly Action<InputEvent> inputListener;
+    private long nextCreationIndex;
+    private int buildDepth;
+    private bool inFrame;
+    private bool objectsRemoved;
+    private SceneDefinition? requestedScene;
+    private int targetFrameRate = -1;
+    private int qualityLevel;
+
+    public GameEngine(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Log = options.Log;
+        Store = options.Store;
+        Platform = options.Platform;
+        Scenes = options.Scenes;
+        Time = options.Time ?? new GameTime();
+        Audio = options.Audio ?? new HeadlessAudioBackend(Time);
+        Random = new GameRandom(options.RandomSeed);
+        Input = new InputState();
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCallRunner(this);
+        Tweens = new TweenSystem(this);
+        Animation = new AnimationSystem(this);
+        Triggers = new TriggerSystem(this);
+        Ui = new UiSystem(this);
+        Render = new RenderWorld(this);
+        inputListener = Ui.Handle;
+    }
+
+    public GameTime Time { get; }
+
+    public ILog Log { get; }
+
+    public IPreferenceStore Store { get; }
+
+    public IPlatformServices Platform { get; }
+
+    public IAudioBackend Audio { get; }
+
+    public SceneCatalogue Scenes { get; }
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public DelayedCallRunner DelayedCalls { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public TriggerSystem Triggers { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>What the renderer draws: cameras, visuals, effects, canvases.</summary>
+    public RenderWorld Render { get; }
+
+    /// <summary>The scene loaded last, or null before the first load.</summary>
+    public SceneDefinition? CurrentScene { get; private set; }
+
+    /// <summary>Every object in the engine, in creation order; destroyed ones leave at the end of the frame.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Raised after a scene was built and its objects ran created and shown.</summary>
+    public event Action<SceneDefinition>? SceneLoaded;
+
+    /// <summary>Frames per second the host aims for; -1 means the host's own default.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            Platform.ApplyTargetFrameRate(value);
+        }
+    }
+
+    public int QualityLevel => qualityLevel;
+
+    public int QualityLevelCount => Platform.QualityLevelCount;
+
+    public int DeviceMemoryMegabytes => Platform.DeviceMemoryMegabytes;
+
+    public RunningPlatform RunningPlatform => Platform.Platform;
+
+    public string ApplicationIdentifier => Platform.ApplicationIdentifier;
+
+    /// <summary>Picks a quality level by index; an index out of range is clamped and logged.</summary>
+    public void SetQualityLevel(int level)
+    {
+        var count = Math.Max(1, Platform.QualityLevelCount);
+        var clamped = Math.Clamp(level, 0, count - 1);
+        if (clamped != level)
+        {
+            Log.Warning($"Quality level {level} does not exist; using {clamped}.");
+        }
+
+        qualityLevel = clamped;
+        Platform.ApplyQualityLevel(clamped);
+    }
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string? address)
+    {
+        if (!WebAddress.TryParse(address, out var uri))
+        {
+            Log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
+            return false;
+        }
+
+        try
+        {
+            Platform.OpenBrowser(uri);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log.Error($"Could not open \"{uri}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        ThrowIfShutDown();
+        var created = new SceneObject(this, name, nextCreationIndex++);
+        objects.Add(created);
+        if (buildDepth > 0)
+        {
+            created.AwaitingBuild = true;
+            batchObjects.Add(created);
+        }
+
+        if (parent is not null)
+        {
+            created.SetParent(parent, keepWorldPosition: false);
+        }
+
+        return created;
+    }
+
+    /// <summary>Builds a copy of the template at a position and orientation; it runs created and shown when done.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        SceneObject root;
+        BeginBuild();
+        try
+        {
+            root = template.Build(this);
+            if (parent is not null)
+            {
+                root.SetParent(parent, keepWorldPosition: false);
+            }
+
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        return root;
+    }
+
+    /// <summary>Runs scene-building code as one batch: its objects run created and shown only when it is done.</summary>
+    public void Build(Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        BeginBuild();
+        try
+        {
+            build();
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>The first shown object with the tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var candidate = objects[i];
+            if (candidate.Tag == tag && candidate.ActiveInHierarchy)
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with the name, shown or not, in creation order.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsDestroyed && objects[i].Name == name)
+            {
+                return objects[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Destroys the object and its children. Without a delay it counts as absent at once and its hidden and
+    /// destroyed hooks run at the end of the frame; with one, after that many game seconds.
+    /// </summary>
+    public void Destroy(SceneObject? target, float delaySeconds = 0f)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            delayedDestroy.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+
+        MarkDestroyed(target);
+        pendingDestroy.Add(target);
+        if (!inFrame && buildDepth == 0)
+        {
+            FinishDestructions();
+        }
+    }
+
+    /// <summary>Asks for a scene by build index; it loads at the end of the frame. False when there is none.</summary>
+    public bool LoadScene(int index)
+    {
+        if (!Scenes.TryGet(index, out var scene))
+        {
+            Log.Error($"Scene {index} is not in the scene catalogue; staying in the current scene.");
+            return false;
+        }
+
+        return Request(scene);
+    }
+
+    /// <summary>Asks for a scene by name; it loads at the end of the frame. False when there is none.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!Scenes.TryGet(name, out var scene))
+        {
+            Log.Error($"Scene \"{name}\" is not in the scene catalogue; staying in the current scene.");
+            return false;
+        }
+
+        return Request(scene);
+    }
+
+    private bool Request(SceneDefinition scene)
+    {
+        requestedScene = scene;
+        if (!inFrame)
+        {
+            PerformRequestedLoad();
+        }
+
+        return true;
+    }
+
+    /// <summary>One whole frame without a renderer.</summary>
+    public void RunFrame(float unscaledSeconds)
+    {
+        Update(unscaledSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Every step of a frame up to the render.</summary>
+    public void Update(float unscaledSeconds)
+    {
+        ThrowIfShutDown();
+        inFrame = true;
+        Time.Advance(unscaledSeconds);
+        Input.Apply(inputListener);
+        RunFirstFrames();
+        RunPerFrame();
+        Sequences.Resume();
+        DelayedCalls.Run();
+        Tweens.Advance();
+        Animation.Advance();
+        Triggers.Step();
+        RunAfterFrame();
+        Render.AfterFrame();
+    }
+
+    /// <summary>The end of a frame, after the render: destructions take effect, then a requested scene loads.</summary>
+    public void EndFrame()
+    {
+        DueDelayedDestructions();
+        FinishDestructions();
+        PerformRequestedLoad();
+        CompactLists();
+        inFrame = false;
+    }
+
+    /// <summary>The app went to the background (true) or came back (false); every shown component hears it.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        componentSnapshot.Clear();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            for (var c = 0; c < o.Components.Count; c++)
+            {
+                componentSnapshot.Add(o.Components[c]);
+            }
+        }
+
+        foreach (var component in componentSnapshot)
+        {
+            if (component.IsShown && !component.IsDestroyed)
+            {
+                if (paused)
+                {
+                    component.Guard(component.OnAppPaused, "app paused");
+                }
+                else
+                {
+                    component.Guard(component.OnAppResumed, "app resumed");
+                }
+            }
+        }
+
+        componentSnapshot.Clear();
+    }
+
+    /// <summary>Ends the run: every object counts as absent from now on. No hooks run.</summary>
+    public void Dispose()
+    {
+        IsShutDown = true;
+        foreach (var o in objects)
+        {
+            o.IsDestroyed = true;
+        }
+    }
+
+    internal void RunGuarded(Component component, Action hook, string hookName)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{component.GetType().Name} on \"{component.SceneObject.Name}\": {hookName} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    internal void NoteCreated(Component component)
+    {
+        if (component is Script script)
+        {
+            scripts.Add(script);
+            script.FirstFramePending = true;
+            firstFramePending.Add(script);
+        }
+    }
+
+    internal void NoteHidden(Component component)
+    {
+        if (component is Script script)
+        {
+            Sequences.StopAllOf(script);
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        component.OnAttached();
+        var owner = component.SceneObject;
+        if (!owner.AwaitingBuild && owner.ActiveInHierarchy)
+        {
+            component.RunShownIfNeeded();
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject changed)
+    {
+        if (changed.AwaitingBuild)
+        {
+            return;
+        }
+
+        Propagate(changed);
+    }
+
+    private void Propagate(SceneObject target)
+    {
+        if (target.AwaitingBuild || target.IsRemoved)
+        {
+            return;
+        }
+
+        var active = target.ActiveInHierarchy;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (active)
+            {
+                components[i].RunShownIfNeeded();
+            }
+            else
+            {
+                components[i].RunHiddenIfNeeded();
+            }
+
+            // A hook may have flipped the object again; the nested change has handled it.
+            if (target.ActiveInHierarchy != active)
+            {
+                return;
+            }
+        }
+
+        var children = target.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Propagate(children[i]);
+        }
+    }
+
+    private void BeginBuild() => buildDepth++;
+
+    private void EndBuild()
+    {
+        if (--buildDepth > 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < batchObjects.Count; i++)
+        {
+            batchObjects[i].AwaitingBuild = false;
+        }
+
+        // Hooks may build more objects; those are activated by their own batch.
+        var built = batchObjects.ToArray();
+        batchObjects.Clear();
+        foreach (var o in built)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = o.Components;
+            for (var c = 0; c < components.Count && o.ActiveInHierarchy; c++)
+            {
+                components[c].RunShownIfNeeded();
+            }
+        }
+
+        if (!inFrame)
+        {
+            FinishDestructions();
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        firstFrameLater.Clear();
+        var count = firstFramePending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var script = firstFramePending[i];
+            if (script.IsDestroyed)
+            {
+                script.FirstFramePending = false;
+                continue;
+            }
+
+            if (!script.IsShown)
+            {
+                firstFrameLater.Add(script);
+                continue;
+            }
+
+            script.FirstFramePending = false;
+            script.HasRunFirstFrame = true;
+            try
+            {
+                script.OnFirstFrame();
+            }
+            catch (Exception e)
+            {
+                LogFailure(script, "first frame", e);
+            }
+        }
+
+        // Scripts created during this step wait for the next frame.
+        for (var i = count; i < firstFramePending.Count; i++)
+        {
+            firstFrameLater.Add(firstFramePending[i]);
+        }
+
+        firstFramePending.Clear();
+        firstFramePending.AddRange(firstFrameLater);
+        firstFrameLater.Clear();
+    }
+
+    private void RunPerFrame()
+    {
+        var count = scripts.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var script = scripts[i];
+            if (!script.HasRunFirstFrame || !script.Enabled || !script.IsShown || script.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                script.OnFrame();
+            }
+            catch (Exception e)
+            {
+                LogFailure(script, "per frame", e);
+            }
+        }
+    }
+
+    private void RunAfterFrame()
+    {
+        var count = scripts.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var script = scripts[i];
+            if (!script.HasRunFirstFrame || !script.Enabled || !script.IsShown || script.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                script.OnAfterFrame();
+            }
+            catch (Exception e)
+            {
+                LogFailure(script, "after frame", e);
+            }
+        }
+    }
+
+    private void LogFailure(Script script, string hookName, Exception e) =>
+        Log.Error($"{script.GetType().Name} on \"{script.SceneObject.Name}\": {hookName} failed: {e.GetType().Name}: {e.Message}");
+
+    private static void MarkDestroyed(SceneObject target)
+    {
+        target.IsDestroyed = true;
+        for (var i = 0; i < target.Children.Count; i++)
+        {
+            MarkDestroyed(target.Children[i]);
+        }
+    }
+
+    private void DueDelayedDestructions()
+    {
+        var now = Time.Time;
+        for (var i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = delayedDestroy[i];
+            if (target.IsDestroyed)
+            {
+                delayedDestroy.RemoveAt(i);
+            }
+            else if (now + 1e-6 >= due)
+            {
+                delayedDestroy.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    private void FinishDestructions()
+    {
+        // Destroyed hooks may destroy more; keep going until nothing is pending.
+        for (var i = 0; i < pendingDestroy.Count; i++)
+        {
+            var root = pendingDestroy[i];
+            if (root.IsRemoved)
+            {
+                continue;
+            }
+
+            subtree.Clear();
+            CollectSubtree(root, subtree);
+            foreach (var o in subtree)
+            {
+                for (var c = 0; c < o.Components.Count; c++)
+                {
+                    o.Components[c].RunHiddenIfNeeded();
+                }
+            }
+
+            foreach (var o in subtree)
+            {
+                for (var c = 0; c < o.Components.Count; c++)
+                {
+                    o.Components[c].RunDestroyed();
+                }
+
+                o.IsRemoved = true;
+            }
+
+            root.RemoveFromParent();
+            objectsRemoved = true;
+        }
+
+        pendingDestroy.Clear();
+        subtree.Clear();
+    }
+
+    private static void CollectSubtree(SceneObject root, List<SceneObject> into)
+    {
+        into.Add(root);
+        for (var i = 0; i < root.Children.Count; i++)
+        {
+            CollectSubtree(root.Children[i], into);
+        }
+    }
+
+    private void PerformRequestedLoad()
+    {
+        if (requestedScene is not { } scene)
+        {
+            return;
+        }
+
+        requestedScene = null;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Parent is null && !o.SurvivesSceneChanges && !o.IsDestroyed)
+            {
+                MarkDestroyed(o);
+                pendingDestroy.Add(o);
+            }
+        }
+
+        FinishDestructions();
+        CompactLists();
+        CurrentScene = scene;
+        BeginBuild();
+        try
+        {
+            scene.Build(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene \"{scene.Name}\" failed to build: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        // A duplicate that destroyed itself while the scene was built leaves now, at the end of this frame.
+        FinishDestructions();
+        SceneLoaded?.Invoke(scene);
+
+        // A load asked for while building runs now, before anything of the half-used scene steps.
+        if (requestedScene is not null)
+        {
+            PerformRequestedLoad();
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!objectsRemoved)
+        {
+            return;
+        }
+
+        objectsRemoved = false;
+        var kept = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsRemoved)
+            {
+                objects[kept++] = objects[i];
+            }
+        }
+
+        objects.RemoveRange(kept, objects.Count - kept);
+
+        kept = 0;
+        for (var i = 0; i < scripts.Count; i++)
+        {
+            if (!scripts[i].IsDestroyed)
+            {
+                scripts[kept++] = scripts[i];
+            }
+        }
+
+        scripts.RemoveRange(kept, scripts.Count - kept);
+    }
+
+    private void ThrowIfShutDown() => ObjectDisposedException.ThrowIf(IsShutDown, this);
+}

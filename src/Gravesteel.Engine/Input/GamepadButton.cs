@@ -1,0 +1,14 @@
+namespace Gravesteel.Engine.Input;
+
+/// <summary>Gamepad buttons by position: south is the bottom face button.</summary>
+public enum GamepadButton
+{
+    South,
+    East,
+    West,
+    North,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Back,
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Gravesteel.Engine.Input;
+
+/// <summary>
+/// What the player is pressing. The host queues events between frames; the engine applies them at the start
+/// of the next frame, so "pressed this frame" means pressed since the last frame.
+/// Pointer positions are in the UI's reference resolution.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly Lock gate = new();
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
+    private readonly bool[] buttonsHeld = new bool[ButtonCount];
+    private readonly bool[] buttonsPressed = new bool[ButtonCount];
+    private readonly bool[] buttonsPrevious = new bool[ButtonCount];
+    private List<InputEvent> queued = new(32);
+    private List<InputEvent> applying = new(32);
+
+    /// <summary>The left stick, x right and y up, each in -1..1.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    public bool GamepadConnected { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool IsHeld(Key key) => held[(int)key];
+
+    public bool WasPressed(Key key) => pressed[(int)key];
+
+    public bool WasReleased(Key key) => released[(int)key];
+
+    public bool IsHeld(GamepadButton button) => buttonsHeld[(int)button];
+
+    public bool WasPressed(GamepadButton button) => buttonsPressed[(int)button];
+
+    // Called by the host between frames, from the main thread.
+    public void PointerDown(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerDown, position, Key.None, '\0'));
+
+    public void PointerMove(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerMove, position, Key.None, '\0'));
+
+    public void PointerUp(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerUp, position, Key.None, '\0'));
+
+    public void KeyDown(Key key) => Enqueue(new InputEvent(InputEventKind.KeyDown, default, key, '\0'));
+
+    public void KeyUp(Key key) => Enqueue(new InputEvent(InputEventKind.KeyUp, default, key, '\0'));
+
+    public void Type(char character) => Enqueue(new InputEvent(InputEventKind.Text, default, Key.None, character));
+
+    /// <summary>The gamepad's state as polled this frame.</summary>
+    public void SetGamepad(bool connected, Vector2 stick, ReadOnlySpan<bool> buttons)
+    {
+        GamepadConnected = connected;
+        GamepadStick = connected ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            buttonsHeld[i] = connected && i < buttons.Length && buttons[i];
+        }
+    }
+
+    private void Enqueue(InputEvent e)
+    {
+        lock (gate)
+        {
+            queued.Add(e);
+        }
+    }
+
+    /// <summary>Applies the queued events in order and hands each to the listener (the UI).</summary>
+    internal void Apply(Action<InputEvent>? listener)
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            buttonsPressed[i] = buttonsHeld[i] && !buttonsPrevious[i];
+            buttonsPrevious[i] = buttonsHeld[i];
+        }
+
+        lock (gate)
+        {
+            (queued, applying) = (applying, queued);
+        }
+
+        for (var i = 0; i < applying.Count; i++)
+        {
+            var e = applying[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    if (!held[(int)e.Key])
+                    {
+                        pressed[(int)e.Key] = true;
+                    }
+
+                    held[(int)e.Key] = true;
+                    break;
+                case InputEventKind.KeyUp:
+                    if (held[(int)e.Key])
+                    {
+                        released[(int)e.Key] = true;
+                    }
+
+                    held[(int)e.Key] = false;
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerPosition = e.Position;
+                    PointerHeld = true;
+                    break;
+                case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerPosition = e.Position;
+                    PointerHeld = false;
+                    break;
+            }
+
+            listener?.Invoke(e);
+        }
+
+        applying.Clear();
+    }
+
+    /// <summary>Releases everything held, for focus loss.</summary>
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (held[i])
+            {
+                KeyUp((Key)i);
+            }
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Gravesteel.Engine.Objects;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. Y is up and an unrotated object
+/// faces +Z. The frame is right-handed, so for an object facing +Z its right hand points to -X.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Transform? Parent => Owner.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>The local x coordinate alone, for sliding widgets and tweens.</summary>
+    public float LocalX
+    {
+        get => localPosition.X;
+        set => localPosition.X = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is { } parent ? Vector3.Transform(localPosition, parent.LocalToWorld) : localPosition;
+        set
+        {
+            if (Parent is { } parent && Matrix4x4.Invert(parent.LocalToWorld, out var toParent))
+            {
+                localPosition = Vector3.Transform(value, toParent);
+            }
+            else
+            {
+                localPosition = value;
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is { } parent ? Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation)) : localRotation;
+        set
+        {
+            var world = Quaternion.Normalize(value);
+            localRotation = Parent is { } parent
+                ? Quaternion.Normalize(Quaternion.Concatenate(world, Quaternion.Inverse(parent.Rotation)))
+                : world;
+        }
+    }
+
+    /// <summary>The object's facing direction in the world (+Z turned by the rotation).</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (value.LengthSquared() > 1e-12f)
+            {
+                Rotation = LookRotation(value, Vector3.UnitY);
+            }
+        }
+    }
+
+    /// <summary>The object's right hand in the world.</summary>
+    public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local to world: scale, then rotate, then move, then the parent's.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale)
+                * Matrix4x4.CreateFromQuaternion(localRotation)
+                * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is { } parent ? local * parent.LocalToWorld : local;
+        }
+    }
+
+    /// <summary>Scale in the world, ignoring any skew a rotated parent adds.</summary>
+    public Vector3 LossyScale => Parent is { } parent ? localScale * parent.LossyScale : localScale;
+
+    /// <summary>Turns the object so it faces the point, keeping its up as close to the world up as it can.</summary>
+    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+
+    public void LookAt(Vector3 point, Vector3 worldUp)
+    {
+        var direction = point - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = LookRotation(direction, worldUp);
+        }
+    }
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>A point from local space into the world.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>A world point into local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
+
+    /// <summary>The rotation whose forward (+Z) is the direction and whose up leans towards the given up.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along the up axis: any horizontal axis will do.
+            x = Vector3.Cross(MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, z);
+        }
+
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var basis = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
+
+    /// <summary>The yaw-only rotation facing along the direction projected onto the ground.</summary>
+    public static Quaternion YawRotation(float yawRadians) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawRadians);
+}

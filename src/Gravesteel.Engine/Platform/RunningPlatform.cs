@@ -1,0 +1,11 @@
+namespace Gravesteel.Engine.Platform;
+
+public enum RunningPlatform
+{
+    Linux,
+    Windows,
+    MacOs,
+    Android,
+    Ios,
+    Headless,
+}

@@ -1,0 +1,10 @@
+namespace Gravesteel.Engine.Sequences;
+
+public enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Sequence,
+    Operation,
+}
