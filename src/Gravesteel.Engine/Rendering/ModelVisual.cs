@@ -1,0 +1,34 @@
+using System.Numerics;
+using Gravesteel.Engine.Objects;
+
+namespace Gravesteel.Engine.Rendering;
+
+/// <summary>
+/// A procedural model drawn at its object's transform. The kind is an id the game's renderer knows
+/// (for example "fighter", "zombie", "sword", "box", "sphere", "ground"); size is in metres before the object's scale.
+/// </summary>
+public sealed class ModelVisual : Component
+{
+    private string kind = "box";
+
+    public string Kind
+    {
+        get => kind;
+        set => kind = value ?? string.Empty;
+    }
+
+    public Colour Primary { get; set; } = Colour.White;
+
+    public Colour Secondary { get; set; } = Colour.Grey;
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Whether the renderer draws it this frame: visible, shown and not destroyed.</summary>
+    public bool IsDrawn => Visible && IsShown && !IsDestroyed;
+
+    internal override void OnAttached() => Engine.Render.Add(this);
+
+    internal override void OnDetached() => Engine.Render.Remove(this);
+}
