@@ -13,7 +13,7 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
     public string LogFile => Path.Combine(StateFolder, LogFileName);
 
-    public string StoreFile => Path.Combine(DataFolder, "preferences.db");
+    public string StoreFile => Path.Combine(DataFolder, Storage.SqlitePreferenceStore.FileName);
 
     public static GamePaths Resolve(string? dataFolderOverride = null) => Resolve(dataFolderOverride, Environment.GetEnvironmentVariable);
 
