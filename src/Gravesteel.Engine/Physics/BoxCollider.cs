@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Gravesteel.Engine.Physics;
+
+/// <summary>A box turned with the object's world rotation and stretched by its world scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    /// <summary>Offset of the centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Full edge lengths before scaling; negative edges count as positive, non-finite ones as 0.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set => size = new Vector3(Edge(value.X), Edge(value.Y), Edge(value.Z));
+    }
+
+    internal OrientedBox WorldBox { get; private set; }
+
+    internal override void UpdateWorld()
+    {
+        var transform = Transform;
+        var rotation = transform.Rotation;
+        var box = new OrientedBox(
+            transform.TransformPoint(Center),
+            Vector3.Transform(Vector3.UnitX, rotation),
+            Vector3.Transform(Vector3.UnitY, rotation),
+            Vector3.Transform(Vector3.UnitZ, rotation),
+            size * 0.5f * Vector3.Abs(transform.LossyScale));
+        WorldBox = box;
+        var reach = box.Reach;
+        BoundsMin = box.Center - reach;
+        BoundsMax = box.Center + reach;
+    }
+
+    private static float Edge(float value) => float.IsFinite(value) ? MathF.Abs(value) : 0f;
+}

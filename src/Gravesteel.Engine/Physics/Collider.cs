@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gravesteel.Engine.Objects;
+
+namespace Gravesteel.Engine.Physics;
+
+/// <summary>
+/// A shape on a scene object for trigger contacts. A trigger collider reports every other collider it starts to
+/// overlap; two colliders that are not triggers never report each other. Only the engine's box and sphere derive.
+/// </summary>
+public abstract class Collider : Component
+{
+    private protected Collider()
+    {
+    }
+
+    /// <summary>A disabled collider touches nothing; disabling it ends its contacts.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Unique per registration; pair keys are built from it.</summary>
+    internal int Id { get; set; }
+
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>Enabled, shown and alive at the last trigger step.</summary>
+    internal bool IsActive { get; set; }
+
+    internal bool InSweep { get; set; }
+
+    internal Vector3 BoundsMin { get; private protected set; }
+
+    internal Vector3 BoundsMax { get; private protected set; }
+
+    /// <summary>True when the collider takes part in contacts right now.</summary>
+    internal bool CanTouch => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Recomputes the world shape and bounds from the object's transform.</summary>
+    internal abstract void UpdateWorld();
+
+    internal sealed override void OnAttached() => Engine.Triggers.Add(this);
+
+    internal sealed override void OnDetached() => Engine.Triggers.Remove(this);
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Physics;
+
+namespace Gravesteel.Engine.Tests.Physics;
+
+public sealed class TriggerContactTests
+{
+    private static readonly Vector3 Far = new(5, 0, 0);
+    private static readonly Vector3 Near = new(0.6f, 0, 0);
+
+    [Fact]
+    public void ContactIsEnteredOncePerEntryAndEachSideHearsTheOther()
+    {
+        var rig = new TriggerRig();
+        var trigger = rig.Sphere("door", Vector3.Zero, trigger: true);
+        var body = rig.Box("player", Far, Vector3.One);
+
+        rig.Frames(1);
+        Assert.Empty(TriggerRig.HeardBy(trigger));
+
+        body.Transform.Position = Near;
+        rig.Frames(30);
+        Assert.Equal([body], TriggerRig.HeardBy(trigger));
+        Assert.Equal([trigger], TriggerRig.HeardBy(body));
+        Assert.Equal(1, rig.Engine.Triggers.ContactCount);
+
+        body.Transform.Position = Far;
+        rig.Frames(1);
+        Assert.Equal(0, rig.Engine.Triggers.ContactCount);
+        body.Transform.Position = Near;
+        rig.Frames(5);
+        Assert.Equal([body, body], TriggerRig.HeardBy(trigger));
+        Assert.Equal([trigger, trigger], TriggerRig.HeardBy(body));
+    }
+
+    [Theory]
+    [InlineData("other collider disabled")]
+    [InlineData("trigger disabled")]
+    [InlineData("other object hidden")]
+    [InlineData("parent of the trigger hidden")]
+    public void ContactEndsWhileAColliderIsOffAndEntersAgainAfter(string how)
+    {
+        var rig = new TriggerRig();
+        var holder = rig.Engine.CreateObject("holder");
+        var trigger = rig.Sphere("door", Vector3.Zero, trigger: true);
+        trigger.SceneObject.SetParent(holder);
+        var body = rig.Box("player", Near, Vector3.One);
+        rig.Frames(2);
+
+        Switch(false);
+        rig.Frames(3);
+        Assert.Equal(0, rig.Engine.Triggers.ContactCount);
+        Switch(true);
+        rig.Frames(3);
+
+        Assert.Equal([body, body], TriggerRig.HeardBy(trigger));
+        Assert.Equal([trigger, trigger], TriggerRig.HeardBy(body));
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "other collider disabled": body.Enabled = on; break;
+                case "trigger disabled": trigger.Enabled = on; break;
+                case "other object hidden": body.SceneObject.SetActive(on); break;
+                default: holder.SetActive(on); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void DestroyedObjectEndsItsContacts()
+    {
+        var rig = new TriggerRig();
+        var trigger = rig.Sphere("door", Vector3.Zero, trigger: true);
+        var first = rig.Box("player", Near, Vector3.One);
+        rig.Frames(2);
+
+        rig.Engine.Destroy(first.SceneObject);
+        rig.Frames(1);
+        Assert.Equal(0, rig.Engine.Triggers.ContactCount);
+        Assert.Equal(1, rig.Engine.Triggers.ColliderCount);
+
+        var second = rig.Box("player again", Near, Vector3.One);
+        rig.Frames(2);
+        Assert.Equal([first, second], TriggerRig.HeardBy(trigger));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, 0)]
+    [InlineData(true, false, false, 1)]
+    [InlineData(false, true, false, 1)]
+    [InlineData(true, true, false, 1)]
+    [InlineData(true, true, true, 0)]
+    public void OnlyPairsWithATriggerOnTwoObjectsReport(bool firstIsTrigger, bool secondIsTrigger, bool sameObject, int expectedCalls)
+    {
+        var rig = new TriggerRig();
+        var first = rig.Sphere("a", Vector3.Zero, trigger: firstIsTrigger);
+        var second = sameObject
+            ? first.SceneObject.AddComponent(new BoxCollider { IsTrigger = secondIsTrigger })
+            : rig.Box("b", Near, Vector3.One, trigger: secondIsTrigger);
+
+        rig.Frames(5);
+
+        Assert.Equal(expectedCalls, TriggerRig.HeardBy(first).Count);
+        Assert.Equal(expectedCalls, TriggerRig.HeardBy(second).Count);
+    }
+
+    [Fact]
+    public void HookThatThrowsIsLoggedAndEveryOtherComponentStillHears()
+    {
+        var rig = new TriggerRig();
+        var trigger = rig.Sphere("door", Vector3.Zero, trigger: true);
+        trigger.SceneObject.GetComponent<ContactRecorder>()!.Throws = true;
+        var second = trigger.SceneObject.AddComponent<ContactRecorder>();
+        var body = rig.Box("player", Near, Vector3.One);
+
+        rig.Frames(3);
+
+        Assert.Equal([body], TriggerRig.HeardBy(trigger));
+        Assert.Equal([body], second.Entered);
+        Assert.Equal([trigger], TriggerRig.HeardBy(body));
+        Assert.Equal(1, rig.Capture.Count(LogLevel.Error));
+        Assert.True(rig.Capture.Contains(LogLevel.Error, "ContactRecorder on \"door\": trigger entered failed: InvalidOperationException: hook broke"));
+    }
+
+    [Fact]
+    public void ContactsMatchEveryPairTestedOneByOneWhileThingsMove()
+    {
+        var rig = new TriggerRig();
+        var random = new Random(7);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 60; i++)
+        {
+            var position = new Vector3(Next(-6f, 6f), Next(-1f, 1f), Next(-3f, 3f));
+            Collider collider = i % 2 == 0
+                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f), trigger: i % 3 == 0)
+                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)), trigger: i % 3 == 0);
+            collider.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 6f), Next(0f, 6f), Next(0f, 6f));
+            colliders.Add(collider);
+        }
+
+        var busiest = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            foreach (var collider in colliders)
+            {
+                collider.Transform.Position += new Vector3(Next(-0.4f, 0.4f), 0f, Next(-0.2f, 0.2f));
+            }
+
+            rig.Frames(1);
+            var expected = 0;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                for (var j = i + 1; j < colliders.Count; j++)
+                {
+                    if ((colliders[i].IsTrigger || colliders[j].IsTrigger) && TriggerSystem.Overlaps(colliders[i], colliders[j]))
+                    {
+                        expected++;
+                    }
+                }
+            }
+
+            Assert.Equal(expected, rig.Engine.Triggers.ContactCount);
+            busiest = Math.Max(busiest, expected);
+        }
+
+        Assert.True(busiest > 5, $"only {busiest} contacts at most");
+
+        float Next(float low, float high) => low + ((float)random.NextDouble() * (high - low));
+    }
+
+    [Fact]
+    public void SteadyStepsDoNotAllocate()
+    {
+        var rig = new TriggerRig();
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var position = new Vector3(i * 0.7f, 0, (i % 4) * 0.5f);
+            var collider = i % 2 == 0
+                ? (Collider)rig.Engine.CreateObject($"s{i}").AddComponent(new SphereCollider { IsTrigger = i % 4 == 0 })
+                : rig.Engine.CreateObject($"b{i}").AddComponent(new BoxCollider { IsTrigger = i % 3 == 0 });
+            collider.Transform.Position = position;
+            colliders.Add(collider);
+        }
+
+        var triggers = rig.Engine.Triggers;
+
+        void Run(int steps)
+        {
+            for (var step = 0; step < steps; step++)
+            {
+                for (var i = 0; i < colliders.Count; i++)
+                {
+                    // Each swings back and forth across its neighbours, so the sweep order and contacts keep changing.
+                    var swing = MathF.Sin((step * 0.1f) + i) * 1.5f;
+                    colliders[i].Transform.Position = new Vector3((i * 0.7f) + swing, 0, (i % 4) * 0.5f);
+                }
+
+                triggers.Step();
+            }
+        }
+
+        Run(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(triggers.ContactCount > 0);
+    }
+}
