@@ -563,7 +563,12 @@ public sealed class GameEngine : IDisposable
         firstFrameLater.Clear();
     }
 
-    private void RunPerFrame()
+    private void RunPerFrame() => RunScripts(afterFrame: false);
+
+    private void RunAfterFrame() => RunScripts(afterFrame: true);
+
+    // Shown, enabled scripts past their first frame, in creation order; scripts added meanwhile wait.
+    private void RunScripts(bool afterFrame)
     {
         var count = scripts.Count;
         for (var i = 0; i < count; i++)
@@ -576,33 +581,18 @@ public sealed class GameEngine : IDisposable
 
             try
             {
-                script.OnFrame();
+                if (afterFrame)
+                {
+                    script.OnAfterFrame();
+                }
+                else
+                {
+                    script.OnFrame();
+                }
             }
             catch (Exception e)
             {
-                LogFailure(script, "per frame", e);
-            }
-        }
-    }
-
-    private void RunAfterFrame()
-    {
-        var count = scripts.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var script = scripts[i];
-            if (!script.HasRunFirstFrame || !script.Enabled || !script.IsShown || script.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                script.OnAfterFrame();
-            }
-            catch (Exception e)
-            {
-                LogFailure(script, "after frame", e);
+                LogFailure(script, afterFrame ? "after frame" : "per frame", e);
             }
         }
     }
