@@ -1,9 +1,7 @@
 using Gravesteel.Engine.Animation;
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Objects;
-using Gravesteel.Engine.Platform;
-using Gravesteel.Engine.Scenes;
-using Gravesteel.Engine.Storage;
 
 namespace Gravesteel.Engine.Tests.Animation;
 
@@ -12,20 +10,16 @@ internal sealed class AnimationRig
 {
     public AnimationRig()
     {
-        Engine = new GameEngine(new EngineOptions
-        {
-            Log = new Log(Capture),
-            Store = new MemoryPreferenceStore(new Log(Capture)),
-            Platform = new HeadlessPlatform(),
-            Scenes = new SceneCatalogue(),
-        });
+        Engine = host.Engine;
         Object = Engine.CreateObject("zombie");
         Recorder = Object.AddComponent<EventRecorder>();
         Controller = Object.AddComponent<AnimationController>();
         Recorder.Controller = Controller;
     }
 
-    public CaptureLogSink Capture { get; } = new();
+    private readonly HeadlessHost host = new();
+
+    public CaptureLogSink Capture => host.LogCapture;
 
     public GameEngine Engine { get; }
 

@@ -1,8 +1,6 @@
 using Gravesteel.Engine.Audio;
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
-using Gravesteel.Engine.Platform;
-using Gravesteel.Engine.Scenes;
-using Gravesteel.Engine.Storage;
 
 namespace Gravesteel.Engine.Tests.Audio;
 
@@ -11,17 +9,13 @@ internal sealed class AudioWorld
 {
     public AudioWorld()
     {
-        Engine = new GameEngine(new EngineOptions
-        {
-            Log = new Log(Capture),
-            Store = new MemoryPreferenceStore(new Log(Capture)),
-            Platform = new HeadlessPlatform(),
-            Scenes = new SceneCatalogue(),
-        });
+        Engine = host.Engine;
         Audio = (HeadlessAudioBackend)Engine.Audio;
     }
 
-    public CaptureLogSink Capture { get; } = new();
+    private readonly HeadlessHost host = new();
+
+    public CaptureLogSink Capture => host.LogCapture;
 
     public GameEngine Engine { get; }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Physics;
-using Gravesteel.Engine.Platform;
-using Gravesteel.Engine.Scenes;
-using Gravesteel.Engine.Storage;
 
 namespace Gravesteel.Engine.Tests.Physics;
 
@@ -13,16 +11,12 @@ internal sealed class TriggerRig
 {
     public TriggerRig()
     {
-        Engine = new GameEngine(new EngineOptions
-        {
-            Log = new Log(Capture),
-            Store = new MemoryPreferenceStore(new Log(Capture)),
-            Platform = new HeadlessPlatform(),
-            Scenes = new SceneCatalogue(),
-        });
+        Engine = host.Engine;
     }
 
-    public CaptureLogSink Capture { get; } = new();
+    private readonly HeadlessHost host = new();
+
+    public CaptureLogSink Capture => host.LogCapture;
 
     public GameEngine Engine { get; }
 

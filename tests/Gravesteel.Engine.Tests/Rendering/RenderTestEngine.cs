@@ -1,7 +1,5 @@
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
-using Gravesteel.Engine.Platform;
-using Gravesteel.Engine.Scenes;
-using Gravesteel.Engine.Storage;
 
 namespace Gravesteel.Engine.Tests.Rendering;
 
@@ -9,13 +7,12 @@ internal static class RenderTestEngine
 {
     public static GameEngine Create(CaptureLogSink? capture = null)
     {
-        var log = new Log(capture ?? new CaptureLogSink());
-        return new GameEngine(new EngineOptions
+        var host = new HeadlessHost();
+        if (capture is not null)
         {
-            Log = log,
-            Store = new MemoryPreferenceStore(log),
-            Platform = new HeadlessPlatform(),
-            Scenes = new SceneCatalogue(),
-        });
+            host.Log.AddSink(capture);
+        }
+
+        return host.Engine;
     }
 }

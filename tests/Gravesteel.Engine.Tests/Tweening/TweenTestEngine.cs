@@ -1,7 +1,5 @@
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
-using Gravesteel.Engine.Platform;
-using Gravesteel.Engine.Scenes;
-using Gravesteel.Engine.Storage;
 using Gravesteel.Engine.Tweening;
 
 namespace Gravesteel.Engine.Tests.Tweening;
@@ -11,16 +9,12 @@ internal sealed class TweenTestEngine : IDisposable
 {
     public TweenTestEngine()
     {
-        Engine = new GameEngine(new EngineOptions
-        {
-            Log = new Log(Capture),
-            Store = new MemoryPreferenceStore(new Log(Capture)),
-            Platform = new HeadlessPlatform(),
-            Scenes = new SceneCatalogue(),
-        });
+        Engine = host.Engine;
     }
 
-    public CaptureLogSink Capture { get; } = new();
+    private readonly HeadlessHost host = new();
+
+    public CaptureLogSink Capture => host.LogCapture;
 
     public GameEngine Engine { get; }
 
