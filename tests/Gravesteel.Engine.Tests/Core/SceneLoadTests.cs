@@ -98,6 +98,21 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void AnIndexLeftFreeForALaterSceneLoadsNothing()
+    {
+        var scenes = new SceneCatalogue().Add("Start", _ => { }).Add(3, "Far", _ => { }).Add("Next", _ => { });
+        using var host = new HeadlessHost(scenes);
+        host.LoadScene(0);
+
+        Assert.Equal([0, 3, 4], scenes.Scenes.Select(s => s.Index));
+        Assert.False(host.Engine.LoadScene(2));
+        Assert.True(host.LogCapture.Contains(LogLevel.Error, "Scene 2 is not in the scene catalogue; staying in the current scene."));
+        Assert.True(host.Engine.LoadScene(3));
+        Assert.Equal("Far", host.Engine.CurrentScene!.Name);
+        Assert.Throws<ArgumentException>(() => scenes.Add(3, "Again", _ => { }));
+    }
+
+    [Fact]
     public void TemplateCopiesAreIndependentAndReferToTheirOwnChildren()
     {
         using var host = new HeadlessHost();
