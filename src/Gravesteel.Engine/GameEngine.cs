@@ -378,11 +378,11 @@ public sealed class GameEngine : IDisposable
             {
                 if (paused)
                 {
-                    component.Guard(component.OnAppPaused, "app paused");
+                    component.Guard(component.RunAppPaused, "app paused");
                 }
                 else
                 {
-                    component.Guard(component.OnAppResumed, "app resumed");
+                    component.Guard(component.RunAppResumed, "app resumed");
                 }
             }
         }
@@ -544,7 +544,7 @@ public sealed class GameEngine : IDisposable
             script.HasRunFirstFrame = true;
             try
             {
-                script.OnFirstFrame();
+                script.RunFirstFrame();
             }
             catch (Exception e)
             {
@@ -583,11 +583,11 @@ public sealed class GameEngine : IDisposable
             {
                 if (afterFrame)
                 {
-                    script.OnAfterFrame();
+                    script.RunAfterFrame();
                 }
                 else
                 {
-                    script.OnFrame();
+                    script.RunFrame();
                 }
             }
             catch (Exception e)

@@ -63,19 +63,25 @@ public abstract class Component
     }
 
     /// <summary>A trigger contact began between a collider of this object and the other collider.</summary>
-    protected internal virtual void OnTriggerEntered(Physics.Collider other)
+    protected virtual void OnTriggerEntered(Physics.Collider other)
     {
     }
 
     /// <summary>The app went to the background.</summary>
-    protected internal virtual void OnAppPaused()
+    protected virtual void OnAppPaused()
     {
     }
 
     /// <summary>The app came back from the background.</summary>
-    protected internal virtual void OnAppResumed()
+    protected virtual void OnAppResumed()
     {
     }
+
+    internal void RunTriggerEntered(Physics.Collider other) => OnTriggerEntered(other);
+
+    internal void RunAppPaused() => OnAppPaused();
+
+    internal void RunAppResumed() => OnAppResumed();
 
     internal void RunShownIfNeeded()
     {

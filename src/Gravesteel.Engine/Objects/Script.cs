@@ -34,19 +34,26 @@ public abstract class Script : Component
     public GameRandom Random => Engine.Random;
 
     /// <summary>Once, before the script's first per-frame step.</summary>
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
     /// <summary>Every frame, after input and first-frame steps.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Every frame, after every frame's updates, tweens, animation and triggers.</summary>
-    protected internal virtual void OnAfterFrame()
+    protected virtual void OnAfterFrame()
     {
     }
+
+    // The engine's way in; the hooks stay protected so every assembly overrides them the same way.
+    internal void RunFirstFrame() => OnFirstFrame();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunAfterFrame() => OnAfterFrame();
 
     /// <summary>Starts a timed sequence on this script; it runs to its first wait at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);

@@ -252,7 +252,7 @@ public sealed class TriggerSystem
 
             try
             {
-                component.OnTriggerEntered(other);
+                component.RunTriggerEntered(other);
             }
             catch (Exception e)
             {

@@ -23,25 +23,25 @@ internal class Journal : Script
 
     protected override void OnShown() => Entries.Add($"{Label}:shown");
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         Entries.Add($"{Label}:first");
         OnFirstFrameAction?.Invoke(this);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Entries.Add($"{Label}:frame");
         OnFrameAction?.Invoke(this);
     }
 
-    protected internal override void OnAfterFrame() => Entries.Add($"{Label}:after");
+    protected override void OnAfterFrame() => Entries.Add($"{Label}:after");
 
     protected override void OnHidden() => Entries.Add($"{Label}:hidden");
 
     protected override void OnDestroyed() => Entries.Add($"{Label}:destroyed");
 
-    protected internal override void OnAppPaused() => Entries.Add($"{Label}:paused");
+    protected override void OnAppPaused() => Entries.Add($"{Label}:paused");
 
-    protected internal override void OnAppResumed() => Entries.Add($"{Label}:resumed");
+    protected override void OnAppResumed() => Entries.Add($"{Label}:resumed");
 }

@@ -54,7 +54,7 @@ internal sealed class ContactRecorder : Script
 
     public bool Throws { get; set; }
 
-    protected internal override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other)
     {
         Entered.Add(other);
         if (Throws)

@@ -192,7 +192,7 @@ public sealed class TweenTimingTests
 
         public List<float> Values { get; } = [];
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (!started)
             {
