@@ -1,17 +1,63 @@
+using Gravesteel.Desktop.Hosting;
+using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
+using Gravesteel.Engine.Storage;
+using Gravesteel.Game.Platform;
+using Gravesteel.Game.Scenes;
+using Gravesteel.Game.Services.Sound;
 
 namespace Gravesteel.Desktop;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        var paths = GamePaths.Resolve();
+        var (options, errors, parsed) = DesktopCommandLine.Parse(args);
+        if (options is null)
+        {
+            foreach (var error in errors)
+            {
+                Console.Error.WriteLine($"gravesteel: {error}");
+            }
+
+            Console.Error.WriteLine("Try 'gravesteel --help' for the options.");
+            return DesktopCommandLine.UsageExitCode;
+        }
+
+        // --help and --version answer and end here.
+        if (parsed.Action is not null)
+        {
+            return parsed.Invoke();
+        }
+
+        var paths = GamePaths.Resolve(options.DataFolder);
         using var file = new FileLogSink(paths.LogFile);
-        var log = new Log(file, new ConsoleLogSink(verbose: true));
-        log.Info($"Gravesteel: data in {paths.DataFolder}, log in {paths.LogFile}.");
-        log.Warning("The window host is not built yet; there is nothing to show.");
-        return 0;
+        var log = new Log(file, new ConsoleLogSink(options.Verbose));
+        if (file.OpenError is { } why)
+        {
+            log.Warning($"The log file \"{paths.LogFile}\" could not be opened ({why}); logging to the console only.");
+        }
+
+        using var store = new SqlitePreferenceStore(paths.StoreFile, log);
+        if (options.PrintStore)
+        {
+            StorePrinter.Print(store, Console.Out);
+            return 0;
+        }
+
+        // The music takes a moment to synthesize; do it while the window opens.
+        _ = Task.Run(GameSounds.Prepare);
+        var scenes = GameScenes.Create(new GameServices { Vibration = new GamepadVibration() });
+        var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
+        if (start is null)
+        {
+            Console.Error.WriteLine($"gravesteel: there is no scene \"{options.Scene}\". Scenes: {GameScenes.Describe(scenes)}.");
+            return DesktopCommandLine.UsageExitCode;
+        }
+
+        var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
+        log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
+        return new DesktopHost(options, log, settings, scenes).Run(store, start);
     }
 }

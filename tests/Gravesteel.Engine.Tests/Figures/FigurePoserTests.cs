@@ -98,7 +98,7 @@ public sealed class FigurePoserTests
         }
 
         // The chop raises the hand above the head, the slash sweeps it across, the thrust drives it forward.
-        Assert.True(highest[0] > 1.9f, $"chop peaks at {highest[0]}");
+        Assert.True(highest[0] > FigureSkeleton.NaturalHeight, $"chop peaks at {highest[0]}");
         Assert.True(widest[1] > 0.9f && widest[1] > widest[0] + 0.3f, $"slash sweeps {widest[1]} wide");
         Assert.True(furthest[2] > 0.75f && furthest[2] > furthest[0], $"thrust reaches {furthest[2]}");
     }

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gravesteel.Desktop.Audio;
+using Gravesteel.Desktop.Input;
+using Gravesteel.Desktop.Platform;
+using Gravesteel.Desktop.Rendering;
+using Gravesteel.Desktop.Ui;
+using Gravesteel.Engine;
+using Gravesteel.Engine.Input;
+using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Scenes;
+using Gravesteel.Engine.Storage;
+using Raylib_cs;
+
+namespace Gravesteel.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: one engine frame per presented frame, input in, world and widgets out, audio on
+/// raylib's device. Focus loss pauses the app; closing the window ends the run cleanly.
+/// </summary>
+public sealed class DesktopHost
+{
+    private const int MinimumWidth = 640;
+    private const int MinimumHeight = 360;
+    private const int DefaultFrameRate = 60;
+
+    private readonly DesktopOptions options;
+    private readonly Log log;
+    private readonly DesktopSettings settings;
+    private readonly SceneCatalogue scenes;
+
+    public DesktopHost(DesktopOptions options, Log log, DesktopSettings settings, SceneCatalogue scenes)
+    {
+        this.options = options;
+        this.log = log;
+        this.settings = settings;
+        this.scenes = scenes;
+    }
+
+    /// <summary>Finds the scene to start in: a name, a build index, or index 0.</summary>
+    public static SceneDefinition? ResolveStartScene(SceneCatalogue scenes, string? requested)
+    {
+        if (string.IsNullOrWhiteSpace(requested))
+        {
+            return scenes.TryGet(0, out var first) ? first : null;
+        }
+
+        if (scenes.TryGet(requested, out var named))
+        {
+            return named;
+        }
+
+        return int.TryParse(requested, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && scenes.TryGet(index, out var indexed)
+            ? indexed
+            : null;
+    }
+
+    public int Run(IPreferenceStore store, SceneDefinition startScene)
+    {
+        RaylibLog.Attach(log, options.Verbose);
+        var quality = QualitySettings.For(QualitySettings.DefaultLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (quality.Level >= 2)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened; is there a display? On a headless machine run under xvfb-run.");
+            return 1;
+        }
+
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen || settings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var platform = new DesktopPlatform(log, settings.ApplicationIdentifier);
+        var time = new Engine.Timing.GameTime();
+        var audio = new RaylibAudioBackend(log, time);
+        var engine = new GameEngine(new EngineOptions
+        {
+            Log = log,
+            Store = store,
+            Platform = platform,
+            Scenes = scenes,
+            Time = time,
+            Audio = audio,
+        });
+        var world = new WorldRenderer(log);
+        var ui = new UiRenderer(log);
+        try
+        {
+            world.Load(quality);
+            ui.Load();
+            platform.FrameRateChanged += () => Raylib.SetTargetFPS(platform.TargetFrameRate > 0 ? platform.TargetFrameRate : DefaultFrameRate);
+            platform.QualityChanged += () => world.SetQuality(QualitySettings.For(platform.QualityLevel));
+            Raylib.SetTargetFPS(DefaultFrameRate);
+
+            var input = new DesktopInput(engine.Input);
+            var scaling = UiScaling.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Ui.ScreenSize = scaling.ScreenSize;
+            engine.LoadScene(startScene.Index);
+            log.Info($"Started in scene \"{startScene.Name}\".");
+
+            var paused = false;
+            var hadFocus = false;
+            var frames = 0;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            while (!Raylib.WindowShouldClose())
+            {
+                // Focus that was never had cannot be lost: a window under a bare X server may never get it.
+                var focused = Raylib.IsWindowFocused();
+                hadFocus |= focused;
+                var inBackground = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                if (inBackground != paused)
+                {
+                    paused = inBackground;
+                    if (paused)
+                    {
+                        input.ReleaseAll();
+                    }
+
+                    engine.SetAppPaused(paused);
+                }
+
+                if (Raylib.IsWindowResized() || frames == 0)
+                {
+                    scaling = UiScaling.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    engine.Ui.ScreenSize = scaling.ScreenSize;
+                }
+
+                input.Poll(scaling);
+                var now = clock.Elapsed;
+                var step = options.FixedStep ?? (float)(now - last).TotalSeconds;
+                last = now;
+
+                engine.Update(step);
+                if (WantsFullscreenToggle(engine.Input))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    settings.Save(log);
+                }
+
+                audio.Update();
+                Raylib.BeginDrawing();
+                world.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ui.Draw(engine, scaling, world.Camera);
+                frames++;
+                var lastFrame = options.Frames is { } limit && frames >= limit;
+                if (lastFrame && options.ScreenshotPath is { } path)
+                {
+                    SaveScreenshot(path);
+                }
+
+                Raylib.EndDrawing();
+                engine.EndFrame();
+                if (lastFrame)
+                {
+                    break;
+                }
+            }
+
+            log.Info($"Window closed after {frames} frames.");
+        }
+        finally
+        {
+            // GPU and audio resources go before the window and its context do.
+            engine.Dispose();
+            ui.Dispose();
+            world.Dispose();
+            audio.Dispose();
+        }
+
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    // F11 or Alt+Enter; raylib's queue sees the key even when it is tapped within one frame.
+    private static bool WantsFullscreenToggle(InputState input) =>
+        input.WasPressed(Key.F11) || (input.WasPressed(Key.Enter) && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
+
+    private void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot folder for \"{full}\" could not be made: {e.Message}");
+            return;
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved)
+        {
+            log.Info($"Saved the last frame to {full}.");
+        }
+        else
+        {
+            log.Error($"The last frame could not be saved to {full}.");
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Gravesteel.Engine.Logging;
+
+namespace Gravesteel.Desktop.Hosting;
+
+/// <summary>
+/// The window host's own settings file (settings.json in the data folder): what the desktop remembers between
+/// runs apart from game progress. A broken file is kept aside and the defaults are used.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+
+    public const string DefaultApplicationIdentifier = "com.gravesteel.game";
+
+    public bool Fullscreen { get; set; }
+
+    public string ApplicationIdentifier { get; set; } = DefaultApplicationIdentifier;
+
+    [JsonIgnore]
+    public string? FilePath { get; private set; }
+
+    public static DesktopSettings Load(string path, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!File.Exists(path))
+        {
+            return new DesktopSettings { FilePath = path };
+        }
+
+        try
+        {
+            var text = File.ReadAllText(path);
+            var settings = JsonSerializer.Deserialize(text, DesktopSettingsJson.Default.DesktopSettings)
+                ?? throw new JsonException("the file holds null");
+            if (string.IsNullOrWhiteSpace(settings.ApplicationIdentifier))
+            {
+                settings.ApplicationIdentifier = DefaultApplicationIdentifier;
+            }
+
+            settings.FilePath = path;
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var kept = KeepAside(path);
+            log.Warning(kept is null
+                ? $"Settings file \"{path}\" could not be read ({e.Message}); using the default settings."
+                : $"Settings file \"{path}\" could not be read ({e.Message}); kept it as \"{kept}\" and using the default settings.");
+            return new DesktopSettings { FilePath = path };
+        }
+    }
+
+    /// <summary>Writes the settings through a temporary file so a crash never leaves half a file.</summary>
+    public void Save(ILog log)
+    {
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var temporary = FilePath + ".tmp";
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, DesktopSettingsJson.Default.DesktopSettings));
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings file \"{FilePath}\" could not be written: {e.Message}");
+        }
+    }
+
+    private static string? KeepAside(string path)
+    {
+        try
+        {
+            var kept = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            File.Move(path, kept, overwrite: false);
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

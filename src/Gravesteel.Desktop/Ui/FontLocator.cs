@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Gravesteel.Desktop.Ui;
+
+/// <summary>
+/// Finds a TrueType font for the UI: fontconfig's match for the family first, then well-known paths.
+/// Null means none was found and the renderer falls back to raylib's built-in font.
+/// </summary>
+public static class FontLocator
+{
+    public const string PreferredFamily = "DejaVu Sans:style=Bold";
+
+    private static readonly string[] KnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    public static string? Find() => Find(AskFontconfig, File.Exists);
+
+    /// <summary>The first usable answer: fontconfig's when it names an existing .ttf, else a known path.</summary>
+    public static string? Find(Func<string, string?> fontconfig, Func<string, bool> exists)
+    {
+        var matched = fontconfig(PreferredFamily)?.Trim();
+        if (!string.IsNullOrEmpty(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
+        {
+            return matched;
+        }
+
+        foreach (var path in KnownPaths)
+        {
+            if (exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? AskFontconfig(string family)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add(family);
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd();
+            return process.WaitForExit(2000) && process.ExitCode == 0 ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+}

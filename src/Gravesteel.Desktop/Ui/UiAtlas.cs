@@ -1,0 +1,284 @@
+using System.Numerics;
+using Gravesteel.Engine.Rendering;
+using Raylib_cs;
+
+namespace Gravesteel.Desktop.Ui;
+
+/// <summary>
+/// One texture holding the font's glyphs, a white patch for plain shapes, and stamps rendered on first use:
+/// icons, discs (for round corners and circles) and rings (for round borders). Everything the UI draws then
+/// samples this one texture, so raylib batches a whole frame into a few draw calls, which is what keeps the UI
+/// cheap on software rendering. Stamps are drawn at twice their size and scaled down, which smooths their edges.
+/// </summary>
+internal sealed class UiAtlas : IDisposable
+{
+    private const int Size = 2048;
+    private const int Padding = 4;
+
+    // GL blend constants for raylib's custom blend modes.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Icon sizes in pixels a stamp is made for; an icon draws from the smallest one not smaller than it.</summary>
+    private static readonly float[] IconSizes = [12f, 16f, 20f, 24f, 28f, 32f, 40f, 48f, 56f, 64f, 80f, 96f, 128f, 160f, 192f, 256f];
+
+    /// <summary>Disc radii in pixels, the same way.</summary>
+    private static readonly float[] DiscRadii = [2f, 3f, 4f, 6f, 8f, 10f, 12f, 16f, 20f, 24f, 32f, 48f, 64f];
+
+    private const int MaxRings = 48;
+
+    private readonly IconPainter icons;
+    private readonly Dictionary<long, Stamp> stamps = new(128);
+    private readonly List<long> pending = new(32);
+    private RenderTexture2D target;
+    private bool valid;
+    private int stampBottom;
+    private int shelfX;
+    private int shelfY;
+    private int shelfHeight;
+    private int rings;
+    private bool wipe;
+
+    public UiAtlas(IconPainter icons)
+    {
+        this.icons = icons;
+    }
+
+    public bool IsValid => valid;
+
+    public Texture2D Texture => target.Texture;
+
+    /// <summary>
+    /// Makes the atlas and copies the font's glyph texture into it, keeping every glyph where it was, so the font
+    /// can draw from the atlas unchanged. False (and no atlas) when the render texture cannot be made.
+    /// </summary>
+    public bool Create(Texture2D glyphs)
+    {
+        if (glyphs.Width > Size || glyphs.Height > Size - 64)
+        {
+            return false;
+        }
+
+        target = Raylib.LoadRenderTexture(Size, Size);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            return false;
+        }
+
+        valid = true;
+        stampBottom = Size - glyphs.Height - Padding;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+
+        // A straight copy: blending would square the glyphs' alpha. Render targets are stored upside down,
+        // so the glyphs are drawn flipped at the bottom to land right way up at the top of the texture's memory.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(glyphs, new Rectangle(0f, 0f, glyphs.Width, -glyphs.Height), new Rectangle(0f, Size - glyphs.Height, glyphs.Width, glyphs.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.GenTextureMipmaps(ref target.Texture);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    /// <summary>Where the icon's stamp for this many pixels is; false until it has been rendered (it is then queued).</summary>
+    public bool TryIcon(int index, float pixels, out Rectangle source)
+    {
+        var bucket = Bucket(IconSizes, pixels);
+        return TryStamp(((long)StampKind.Icon << 40) | ((long)index << 8) | (uint)bucket, 2f * IconSizes[bucket], out source);
+    }
+
+    public bool TryDisc(float radius, out Rectangle source)
+    {
+        var bucket = Bucket(DiscRadii, radius);
+        return TryStamp(((long)StampKind.Disc << 40) | (uint)bucket, 4f * DiscRadii[bucket], out source);
+    }
+
+    /// <summary>A ring of exactly this outer radius and thickness (in quarter pixels), for round borders.</summary>
+    public bool TryRing(float radius, float thickness, out Rectangle source)
+    {
+        source = default;
+        var r = (int)MathF.Round(radius * 4f);
+        var t = (int)MathF.Round(thickness * 4f);
+        if (r <= 0 || t <= 0 || r > 64 * 4 || t >= r)
+        {
+            return false;
+        }
+
+        var key = ((long)StampKind.Ring << 40) | ((long)r << 16) | (uint)t;
+        if (!stamps.ContainsKey(key) && rings >= MaxRings)
+        {
+            return false;
+        }
+
+        return TryStamp(key, r * 2f / 4f * 2f, out source);
+    }
+
+    /// <summary>Renders the stamps queued this frame. Call outside any scissor, after the UI is drawn.</summary>
+    public void RenderPending()
+    {
+        if (!valid || pending.Count == 0)
+        {
+            return;
+        }
+
+        var shapesTexture = Raylib.GetShapesTexture();
+        var shapesRectangle = Raylib.GetShapesTextureRectangle();
+
+        // Shapes must not sample the texture being drawn into: they use raylib's plain white texture meanwhile.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0f, 0f, 1f, 1f));
+        Raylib.BeginTextureMode(target);
+        if (wipe)
+        {
+            wipe = false;
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawRectangle(0, 0, Size, stampBottom, new Color(0, 0, 0, 0));
+            Raylib.EndBlendMode();
+        }
+
+        // Colour blends as usual; alpha adds up towards opaque, so stamps keep full alpha where parts overlap.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var key = pending[i];
+            var stamp = stamps[key];
+            Render(key, stamp.Area);
+            stamps[key] = stamp with { Ready = true };
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        pending.Clear();
+        Raylib.GenTextureMipmaps(ref target.Texture);
+        Raylib.SetShapesTexture(shapesTexture, shapesRectangle);
+    }
+
+    public void Dispose()
+    {
+        // After the window closed there is no GL context left to free anything in.
+        if (valid && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        valid = false;
+    }
+
+    /// <summary>The sampling rectangle for an area of the atlas given right way up: render targets are stored flipped.</summary>
+    public static Rectangle Flipped(Rectangle area) => new(area.X, Size - area.Y - area.Height, area.Width, -area.Height);
+
+    private static int Bucket(float[] sizes, float value)
+    {
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i] >= value)
+            {
+                return i;
+            }
+        }
+
+        return sizes.Length - 1;
+    }
+
+    private bool TryStamp(long key, float side, out Rectangle area)
+    {
+        if (stamps.TryGetValue(key, out var stamp))
+        {
+            area = stamp.Area;
+            return stamp.Ready;
+        }
+
+        area = default;
+        if (!valid || !Allocate((int)MathF.Ceiling(side), out var allocated))
+        {
+            return false;
+        }
+
+        stamps.Add(key, new Stamp(allocated, false));
+        pending.Add(key);
+        if ((StampKind)(key >> 40) == StampKind.Ring)
+        {
+            rings++;
+        }
+
+        return false;
+    }
+
+    /// <summary>Shelf packing: left to right, then a new shelf below. When full, the stamps start over.</summary>
+    private bool Allocate(int side, out Rectangle area)
+    {
+        var cell = side + (2 * Padding);
+
+        // Cells start on multiples of four so mipmap levels do not mix neighbours.
+        cell = (cell + 3) & ~3;
+        if (cell > Size || cell > stampBottom)
+        {
+            area = default;
+            return false;
+        }
+
+        if (shelfX + cell > Size)
+        {
+            shelfX = 0;
+            shelfY += shelfHeight;
+            shelfHeight = 0;
+        }
+
+        if (shelfY + cell > stampBottom)
+        {
+            StartOver();
+        }
+
+        area = new Rectangle(shelfX + Padding, shelfY + Padding, side, side);
+        shelfX += cell;
+        shelfHeight = Math.Max(shelfHeight, cell);
+        return true;
+    }
+
+    /// <summary>Forgets every stamp; the area is wiped before the next stamps are rendered.</summary>
+    private void StartOver()
+    {
+        stamps.Clear();
+        pending.Clear();
+        rings = 0;
+        shelfX = 0;
+        shelfY = 0;
+        shelfHeight = 0;
+        wipe = true;
+    }
+
+    private void Render(long key, Rectangle area)
+    {
+        var centre = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
+        switch ((StampKind)(key >> 40))
+        {
+            case StampKind.Icon:
+                icons.Draw((int)((key >> 8) & 0xFFFF), area, Colour.White, 1f);
+                break;
+            case StampKind.Disc:
+                Shapes.Circle(centre, area.Width / 2f, Color.White);
+                break;
+            case StampKind.Ring:
+                var outer = area.Width / 2f;
+                var thickness = (key & 0xFFFF) / 4f * 2f;
+                Shapes.Ring(centre, outer - thickness, outer, Color.White);
+                break;
+        }
+    }
+
+    private enum StampKind
+    {
+        Icon = 1,
+        Disc = 2,
+        Ring = 3,
+    }
+
+    private readonly record struct Stamp(Rectangle Area, bool Ready);
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using System.Text;
+using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.UI;
+using Raylib_cs;
+
+namespace Gravesteel.Desktop.Ui;
+
+/// <summary>
+/// The UI font and each widget's prepared text. Strings are encoded and measured once per change, so drawing a
+/// frame encodes nothing and allocates nothing.
+/// </summary>
+internal sealed unsafe class UiText : IDisposable
+{
+    /// <summary>Glyphs are rasterised this tall and scaled down, so large titles stay sharp.</summary>
+    public const int BaseSize = 64;
+
+    private const int SweepEveryFrames = 600;
+
+    private readonly ILog log;
+    private readonly Dictionary<Component, TextBlock> blocks = new(64, ReferenceEqualityComparer.Instance);
+    private Font font;
+    private bool ownsFont;
+    private bool loaded;
+    private float spacingRatio;
+    private byte[] scratch = new byte[128];
+    private long lastSweep;
+    private Rectangle whitePatch;
+    private Texture2D originalTexture;
+
+    public UiText(ILog log)
+    {
+        this.log = log;
+    }
+
+    /// <summary>
+    /// Loads the TrueType font at the path, or raylib's built-in one (with a warning) when it cannot, and moves
+    /// its glyphs into the atlas when there is one.
+    /// </summary>
+    public void Load(string? path, UiAtlas atlas)
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = true;
+        LoadFont(path);
+        if (atlas.Create(font.Texture))
+        {
+            originalTexture = font.Texture;
+            font.Texture = atlas.Texture;
+        }
+        else if (ownsFont)
+        {
+            log.Warning("The UI atlas could not be made; the UI draws without it, more slowly.");
+
+            // Mipmaps keep small text smooth when the big glyphs are scaled far down.
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+    }
+
+    private void LoadFont(string? path)
+    {
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var candidate = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(candidate))
+            {
+                font = candidate;
+                ownsFont = true;
+                spacingRatio = 0f;
+
+                FindWhitePatch();
+                log.Info($"UI font: {path}.");
+                return;
+            }
+
+            log.Warning($"UI font \"{path}\" could not be loaded; using the built-in font.");
+        }
+        else
+        {
+            log.Warning("No TrueType font was found for the UI; using the built-in font.");
+        }
+
+        font = Raylib.GetFontDefault();
+        ownsFont = false;
+
+        // raylib points its shapes at a white spot of the built-in font already.
+        whitePatch = Raylib.GetShapesTexture().Id == font.Texture.Id ? Raylib.GetShapesTextureRectangle() : default;
+
+        // raylib's own text functions space the built-in font by a tenth of the size.
+        spacingRatio = 0.1f;
+    }
+
+    /// <summary>
+    /// Lets shapes sample the atlas's white patch, so shapes and text share one texture and raylib batches them
+    /// into few draw calls (each draw call is costly on software rendering). The caller restores the old texture.
+    /// </summary>
+    public void ShareTextureWithShapes()
+    {
+        if (whitePatch.Width > 0f)
+        {
+            Raylib.SetShapesTexture(font.Texture, whitePatch);
+        }
+    }
+
+    /// <summary>The widget's prepared text, rebuilt if the text changed since last time.</summary>
+    public TextBlock Get(Component owner, string text, long frame)
+    {
+        if (!blocks.TryGetValue(owner, out var block))
+        {
+            block = new TextBlock();
+            blocks.Add(owner, block);
+            Rebuild(block, text);
+        }
+        else if (!ReferenceEquals(block.Source, text))
+        {
+            if (string.Equals(block.Source, text, StringComparison.Ordinal))
+            {
+                block.Source = text;
+            }
+            else
+            {
+                Rebuild(block, text);
+            }
+        }
+
+        block.LastUsedFrame = frame;
+        return block;
+    }
+
+    public float LineWidth(TextBlock block, int line, float size) => block.LineWidths[line] * size / BaseSize;
+
+    /// <summary>Draws the block aligned inside the box, over a shadow or outline when light text asks for one.</summary>
+    public void Draw(TextBlock block, Rectangle box, float size, TextAlignment alignment, Color colour, TextEffect effect)
+    {
+        if (block.LineCount == 0 || size < 1f || colour.A == 0)
+        {
+            return;
+        }
+
+        var top = TextLayout.BlockTop(alignment, box.Y, box.Height, TextLayout.BlockHeight(block.LineCount, size));
+        var step = size * TextLayout.LineStep;
+        var shade = effect == TextEffect.None ? default : ShadowOf(colour, effect == TextEffect.Outline ? 0.7f : 0.45f);
+        var offset = MathF.Max(1f, MathF.Round(size * (effect == TextEffect.Outline ? 0.05f : 0.06f)));
+        for (var i = 0; i < block.LineCount; i++)
+        {
+            var left = TextLayout.LineLeft(alignment, box.X, box.Width, LineWidth(block, i, size));
+            var position = new Vector2(MathF.Round(left), MathF.Round(top + (i * step)));
+            if (shade.A > 0)
+            {
+                if (effect == TextEffect.Outline)
+                {
+                    DrawLine(block, i, position + new Vector2(-offset, 0f), size, shade);
+                    DrawLine(block, i, position + new Vector2(offset, 0f), size, shade);
+                    DrawLine(block, i, position + new Vector2(0f, -offset), size, shade);
+                }
+
+                DrawLine(block, i, position + new Vector2(0f, offset), size, shade);
+            }
+
+            DrawLine(block, i, position, size, colour);
+        }
+    }
+
+    public void DrawLine(TextBlock block, int line, Vector2 position, float size, Color colour)
+    {
+        fixed (byte* bytes = block.Bytes)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)(bytes + block.LineStarts[line]), position, size, size * spacingRatio, colour);
+        }
+    }
+
+    /// <summary>Width of the first <paramref name="caret"/> characters of a one-line text, at the given size.</summary>
+    public float CaretOffset(TextBlock block, string text, int caret, float size)
+    {
+        caret = Math.Clamp(caret, 0, text.Length);
+        if (block.CaretIndex != caret)
+        {
+            block.CaretIndex = caret;
+            block.CaretWidth = Measure(text.AsSpan(0, caret));
+        }
+
+        return block.CaretWidth * size / BaseSize;
+    }
+
+    /// <summary>Forgets the text of widgets that have not drawn for a while (hidden or destroyed).</summary>
+    public void Sweep(long frame)
+    {
+        if (frame - lastSweep < SweepEveryFrames)
+        {
+            return;
+        }
+
+        lastSweep = frame;
+        foreach (var pair in blocks)
+        {
+            if (frame - pair.Value.LastUsedFrame > SweepEveryFrames)
+            {
+                blocks.Remove(pair.Key);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (originalTexture.Id != 0)
+        {
+            // The atlas owns the texture the font drew from; the font's own goes with the font.
+            font.Texture = originalTexture;
+            originalTexture = default;
+        }
+
+        // After the window closed there is no GL context left to free anything in.
+        if (ownsFont && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        ownsFont = false;
+
+        blocks.Clear();
+        loaded = false;
+    }
+
+    /// <summary>A dark copy under light text; dark text gets none.</summary>
+    private static Color ShadowOf(Color colour, float strength)
+    {
+        var brightness = (colour.R * 0.3f) + (colour.G * 0.59f) + (colour.B * 0.11f);
+        return brightness < 110f ? default : UiColours.Black(colour.A / 255f * strength);
+    }
+
+    /// <summary>Latin-1 and the punctuation and symbols the game's words use.</summary>
+    private static int[] Codepoints()
+    {
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2665, 0x2713, 0x2715];
+        var codepoints = new int[(127 - 32) + (256 - 160) + extra.Length];
+        var n = 0;
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        extra.CopyTo(codepoints, n);
+        return codepoints;
+    }
+
+    /// <summary>raylib's atlases end in a 3x3 white square in the bottom-right corner; its centre texel is used if it is there.</summary>
+    private void FindWhitePatch()
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        var x = image.Width - 2;
+        var y = image.Height - 2;
+        var white = x > 0 && y > 0 && Raylib.GetImageColor(image, x, y) is { R: 255, G: 255, B: 255, A: 255 };
+        Raylib.UnloadImage(image);
+        whitePatch = white ? new Rectangle(x, y, 1f, 1f) : default;
+    }
+
+    private void Rebuild(TextBlock block, string text)
+    {
+        block.Source = text;
+        block.CaretIndex = -1;
+        var byteCount = Encoding.UTF8.GetByteCount(text) + 1;
+        if (block.Bytes.Length < byteCount)
+        {
+            block.Bytes = new byte[byteCount];
+        }
+
+        var bytes = block.Bytes;
+        var written = Encoding.UTF8.GetBytes(text, bytes);
+        bytes[written] = 0;
+        var lines = text.Length == 0 ? 0 : 1;
+        for (var i = 0; i < written; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                lines++;
+            }
+        }
+
+        if (block.LineStarts.Length < lines)
+        {
+            block.LineStarts = new int[lines];
+            block.LineWidths = new float[lines];
+        }
+
+        block.LineCount = lines;
+        if (lines == 0)
+        {
+            return;
+        }
+
+        var line = 0;
+        block.LineStarts[0] = 0;
+        for (var i = 0; i < written; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                // A zero byte ends the line; a carriage return before it is dropped too.
+                bytes[i] = 0;
+                if (i > 0 && bytes[i - 1] == (byte)'\r')
+                {
+                    bytes[i - 1] = 0;
+                }
+
+                block.LineStarts[++line] = i + 1;
+            }
+        }
+
+        fixed (byte* start = bytes)
+        {
+            for (var i = 0; i < lines; i++)
+            {
+                block.LineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(start + block.LineStarts[i]), BaseSize, BaseSize * spacingRatio).X;
+            }
+        }
+    }
+
+    private float Measure(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (scratch.Length < needed)
+        {
+            scratch = new byte[Math.Max(needed, scratch.Length * 2)];
+        }
+
+        var written = Encoding.UTF8.GetBytes(text, scratch);
+        scratch[written] = 0;
+        fixed (byte* start = scratch)
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)start, BaseSize, BaseSize * spacingRatio).X;
+        }
+    }
+}
