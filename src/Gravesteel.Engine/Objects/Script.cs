@@ -21,7 +21,25 @@ namespace Gravesteel.Engine.Objects;
 public abstract class Script : Component
 {
     /// <summary>A disabled script skips its per-frame and after-frame steps; its other hooks still run.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (!IsDestroyed)
+            {
+                Guard(OnEnabledChanged, "enabled changed");
+            }
+        }
+    }
+
+    private bool enabled = true;
 
     internal bool HasRunFirstFrame { get; set; }
 
@@ -32,6 +50,11 @@ public abstract class Script : Component
     public IPreferenceStore Store => Engine.Store;
 
     public GameRandom Random => Engine.Random;
+
+    /// <summary>Right after <see cref="Enabled"/> changed: a disabled script gets no per-frame step to react in.</summary>
+    protected virtual void OnEnabledChanged()
+    {
+    }
 
     /// <summary>Once, before the script's first per-frame step.</summary>
     protected virtual void OnFirstFrame()

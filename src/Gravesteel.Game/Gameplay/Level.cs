@@ -1,0 +1,88 @@
+using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.Tweening;
+using Gravesteel.Game.UI;
+
+namespace Gravesteel.Game.Gameplay;
+
+/// <summary>
+/// The level's controller: its number, reward and revive price, the enemies still to kill, and the two
+/// endings, each a slow-motion zoom in and out followed by a result panel.
+/// </summary>
+public sealed class Level : Script
+{
+    private const float SlowMotion = 0.5f;
+    private const float ZoomedInFieldOfView = 45f;
+    private const float NormalFieldOfView = 60f;
+    private const float ZoomInSeconds = 1.5f;
+    private const float ZoomOutSeconds = 0.25f;
+    private const float CompletedDelaySeconds = 2f;
+
+    private static readonly SingleInstance<Level> Registry = new();
+
+    public int levelNumber;
+    public int numberOfEnemiesInThisLevel = 2;
+    public bool isLevelCompleted;
+    public bool isLevelFailed;
+    public int gemsRequiredForReviving = 20;
+    public int coinsForThisLevel = 100;
+    public int gemsForThisLevel = 25;
+    public int enemiesKilled;
+
+    public static Level? Instance => Registry.Current;
+
+    public void OnLevelCompletedEvent()
+    {
+        isLevelCompleted = true;
+        Log.Info("LEVEL COMPLETED");
+        CallLater(nameof(DelayInLevelCompeleted), CompletedDelaySeconds);
+        ZoomTo(ZoomedInFieldOfView, ZoomInSeconds);
+    }
+
+    public void OnLevelFailedEvent()
+    {
+        isLevelFailed = true;
+        ZoomTo(ZoomedInFieldOfView, ZoomInSeconds).OnComplete(() =>
+        {
+            ZoomTo(NormalFieldOfView, ZoomOutSeconds).OnComplete(() => ShowPanel(UIManager.Instance?.levelFailedPanel));
+            isLevelFailed = false;
+            Time.TimeScale = 1f;
+        });
+    }
+
+    protected override void OnCreated() => Registry.Register(this);
+
+    protected override void OnFrame()
+    {
+        if (isLevelCompleted)
+        {
+            Time.TimeScale = SlowMotion;
+        }
+
+        if (isLevelFailed)
+        {
+            Time.TimeScale = SlowMotion;
+        }
+    }
+
+    // Called by name, after the completed sequence's delay.
+    private void DelayInLevelCompeleted()
+    {
+        isLevelCompleted = false;
+        Time.TimeScale = 1f;
+        ZoomTo(NormalFieldOfView, ZoomOutSeconds).OnComplete(() => ShowPanel(UIManager.Instance?.levelCompletedPanel));
+    }
+
+    private TweenHandle ZoomTo(float fieldOfView, float seconds)
+    {
+        var camera = Engine.Render.MainCamera;
+        if (camera is null)
+        {
+            Log.Error("Level: there is no main camera to zoom.");
+            return default;
+        }
+
+        return Engine.Tweens.FieldOfView(camera, fieldOfView, seconds).SetEase(Ease.Linear);
+    }
+
+    private static void ShowPanel(SceneObject? panel) => panel?.SetActive(true);
+}

@@ -1,0 +1,43 @@
+using Gravesteel.Engine.Scenes;
+using Gravesteel.Game.Platform;
+using Gravesteel.Game.Scenes.Levels;
+
+namespace Gravesteel.Game.Scenes;
+
+/// <summary>
+/// Every scene of the game by build index: 0 is where a run starts, 1 the main menu and 2 the level loader
+/// (both reached by index from the levels), then the ten levels by name, then the developer's sandbox.
+/// </summary>
+public static class GameScenes
+{
+    public const string Sandbox = "sandbox";
+    public const int MainMenuIndex = 1;
+    public const int LevelLoaderIndex = 2;
+    public const int FirstLevelIndex = 3;
+
+    public static SceneCatalogue Create(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        var scenes = new SceneCatalogue();
+        scenes.Add(0, Sandbox, SandboxScene.Build);
+        for (var i = 0; i < LevelTable.Levels.Count; i++)
+        {
+            var level = LevelTable.Levels[i];
+            scenes.Add(FirstLevelIndex + i, level.SceneName, engine => LevelScene.Build(engine, level, services));
+        }
+
+        return scenes;
+    }
+
+    /// <summary>"0 name, 1 name, ..." for messages.</summary>
+    public static string Describe(SceneCatalogue scenes)
+    {
+        var names = new List<string>(scenes.Count);
+        foreach (var scene in scenes.Scenes)
+        {
+            names.Add($"{scene.Index} {scene.Name}");
+        }
+
+        return string.Join(", ", names);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Gravesteel.Engine;
+using Gravesteel.Engine.Animation;
+using Gravesteel.Engine.Rendering;
+using Gravesteel.Game.Gameplay;
+
+namespace Gravesteel.Game.Tests.Platform;
+
+public sealed class ZombieLocomotionTests
+{
+    private static readonly Colour Cloth = Colour.FromHex("#4E5A48");
+
+    public enum Situation
+    {
+        Chasing,
+        InRange,
+        Dead,
+        Hidden,
+    }
+
+    [Theory]
+    [InlineData(Situation.Chasing, 1.1f)]
+    [InlineData(Situation.InRange, 0f)]
+    [InlineData(Situation.Dead, 0f)]
+    [InlineData(Situation.Hidden, 0f)]
+    public void Only_a_chasing_zombie_walks_along_its_facing(Situation situation, float expectedSpeed)
+    {
+        var start = situation == Situation.InRange ? new Vector3(0f, 0f, 1.2f) : new Vector3(0f, 0f, 10f);
+        ZombieLocomotion? zombie = null;
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            zombie = Zombie(e, start, speed: 1.1f);
+            if (situation == Situation.Dead)
+            {
+                zombie.SceneObject.GetComponent<ZombieAI>()!.totalHealth = 0f;
+            }
+        });
+        host.Step();
+        if (situation == Situation.Hidden)
+        {
+            zombie!.SceneObject.SetActive(false);
+        }
+
+        var before = zombie!.Transform.Position;
+        host.Advance(1f);
+
+        var travelled = before.Z - zombie.Transform.Position.Z;
+        Assert.Equal(expectedSpeed, travelled, 0.01f);
+        Assert.Equal(before.X, zombie.Transform.Position.X, 1e-4f);
+        if (situation != Situation.Hidden)
+        {
+            Assert.Equal(expectedSpeed, zombie.SceneObject.GetComponent<AnimationController>()!.GetFloat("Speed"), 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.7f)]
+    public void Each_kind_walks_at_its_own_speed(float speed)
+    {
+        ZombieLocomotion? zombie = null;
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            zombie = Zombie(e, new Vector3(10f, 0f, 0f), speed);
+        });
+
+        host.Advance(1f);
+
+        Assert.Equal(10f - speed, zombie!.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
+    public void Two_stacked_zombies_move_apart_while_they_chase()
+    {
+        ZombieLocomotion? first = null;
+        ZombieLocomotion? second = null;
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            first = Zombie(e, new Vector3(0f, 0f, 12f), 1.1f);
+            second = Zombie(e, new Vector3(0f, 0f, 12f), 1.1f);
+        });
+
+        host.Advance(1.5f);
+
+        var apart = PlatformRig.Flat(first!.Transform.Position, second!.Transform.Position);
+        Assert.InRange(apart, 0.5f, 0.85f);
+        Assert.True(first.Transform.Position.Z < 11f && second.Transform.Position.Z < 11f);
+    }
+
+    [Fact]
+    public void Zombies_out_of_each_others_reach_are_not_pushed()
+    {
+        var zombies = new List<ZombieLocomotion>();
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            for (var i = 0; i < 30; i++)
+            {
+                var angle = i * MathF.Tau / 30f;
+                zombies.Add(Zombie(e, new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * 12f, 1.1f));
+            }
+        });
+
+        host.Advance(1f);
+
+        foreach (var zombie in zombies)
+        {
+            Assert.Equal(12f - 1.1f, zombie.Transform.Position.Length(), 0.02f);
+        }
+    }
+
+    [Fact]
+    public void A_hit_shoves_the_zombie_back_from_the_player_and_flashes_it()
+    {
+        ZombieLocomotion? zombie = null;
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            zombie = Zombie(e, new Vector3(0f, 0f, 1f), 1.1f);
+        });
+        host.Step();
+        var visual = zombie!.SceneObject.GetComponent<ModelVisual>()!;
+
+        zombie.SceneObject.GetComponent<ZombieAI>()!.totalHealth -= 20f;
+        host.Step();
+        Assert.Equal(Colour.White, visual.Secondary);
+
+        host.Advance(0.1f);
+        Assert.Equal(Cloth, visual.Secondary);
+        host.Advance(0.2f);
+        Assert.Equal(1.3f, zombie.Transform.Position.Z, 0.01f);
+        Assert.Equal(0f, zombie.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void The_killing_hit_flashes_but_does_not_shove()
+    {
+        ZombieLocomotion? zombie = null;
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            zombie = Zombie(e, new Vector3(0f, 0f, 1f), 1.1f);
+        });
+        host.Step();
+
+        zombie!.SceneObject.GetComponent<ZombieAI>()!.totalHealth = 0f;
+        host.Step();
+        Assert.Equal(Colour.White, zombie.SceneObject.GetComponent<ModelVisual>()!.Secondary);
+        host.Advance(0.5f);
+
+        Assert.Equal(new Vector3(0f, 0f, 1f), zombie.Transform.Position);
+        Assert.Equal(Cloth, zombie.SceneObject.GetComponent<ModelVisual>()!.Secondary);
+    }
+
+    private static void Player(GameEngine engine)
+    {
+        var player = engine.CreateObject("Player");
+        player.Tag = "Player";
+    }
+
+    private static ZombieLocomotion Zombie(GameEngine engine, Vector3 at, float speed)
+    {
+        var zombie = engine.CreateObject("Zombie");
+        zombie.Tag = "Enemy";
+        zombie.Transform.Position = at;
+        zombie.AddComponent(new ModelVisual { Kind = "zombie", Secondary = Cloth });
+        zombie.AddComponent(PlatformRig.Animation());
+        zombie.AddComponent(new ZombieAI());
+        return zombie.AddComponent(new ZombieLocomotion { speed = speed });
+    }
+}
