@@ -92,7 +92,7 @@ public sealed class DesktopHost
             Time = time,
             Audio = audio,
         });
-        var world = new WorldRenderer(log);
+        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
         var ui = new UiRenderer(log);
         try
         {

@@ -17,6 +17,9 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Keeps the view still on hits: no camera shake.</summary>
+    public bool ReduceMotion { get; set; }
+
     public string ApplicationIdentifier { get; set; } = DefaultApplicationIdentifier;
 
     [JsonIgnore]

@@ -192,10 +192,28 @@ public sealed unsafe class WorldRenderer : IDisposable
         loaded = false;
     }
 
+    /// <summary>Leaves the view still when a hit asks it to shake (the player's "reduce motion" setting).</summary>
+    public bool ReduceMotion { get; set; }
+
+    // A quick, decaying wobble in the camera's own plane.
+    private Vector3 ShakeOffset(RenderWorld render, double now, Gravesteel.Engine.Objects.Transform transform)
+    {
+        var strength = ReduceMotion ? 0f : render.ShakeRemaining(now);
+        if (strength <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        var t = (float)(now - render.ShakeStartedAt);
+        var x = MathF.Sin(t * 71f) * 0.6f + MathF.Sin(t * 43f) * 0.4f;
+        var y = MathF.Sin(t * 59f + 1.3f) * 0.6f + MathF.Sin(t * 37f) * 0.4f;
+        return ((transform.Right * x) + (transform.Up * y)) * strength;
+    }
+
     private void SetUpCamera(EngineCamera camera, int width, int height)
     {
         var transform = camera.Transform;
-        eye = transform.Position;
+        eye = transform.Position + ShakeOffset(camera.Engine.Render, camera.Engine.Time.RealTime, transform);
         forward = transform.Forward;
         up = transform.Up;
         right = Vector3.Cross(forward, up);

@@ -68,6 +68,44 @@ public sealed class RenderWorld
 
     internal GameEngine Engine => engine;
 
+    /// <summary>How hard the view shakes at its start, in world units; 0 when still.</summary>
+    public float ShakeStrength { get; private set; }
+
+    /// <summary>Real seconds the shake lasts.</summary>
+    public float ShakeSeconds { get; private set; }
+
+    /// <summary>When the shake began, on real time.</summary>
+    public double ShakeStartedAt { get; private set; }
+
+    /// <summary>
+    /// Asks the renderer to shake its view of the main camera briefly: feel only, the camera's transform is not
+    /// touched. A stronger shake replaces a weaker one still running.
+    /// </summary>
+    public void Shake(float strength, float seconds)
+    {
+        if (!float.IsFinite(strength) || !float.IsFinite(seconds) || strength <= 0f || seconds <= 0f)
+        {
+            return;
+        }
+
+        var now = engine.Time.RealTime;
+        if (ShakeRemaining(now) > strength)
+        {
+            return;
+        }
+
+        ShakeStrength = strength;
+        ShakeSeconds = seconds;
+        ShakeStartedAt = now;
+    }
+
+    /// <summary>The shake's strength left at the given real time, fading linearly to 0.</summary>
+    public float ShakeRemaining(double realTime)
+    {
+        var age = realTime - ShakeStartedAt;
+        return ShakeSeconds <= 0f || age < 0 || age >= ShakeSeconds ? 0f : ShakeStrength * (float)(1 - (age / ShakeSeconds));
+    }
+
     internal void Add(Camera camera)
     {
         // Cameras stay sorted by their object's creation order, whenever each was added.

@@ -29,6 +29,10 @@ public sealed class ZombieLocomotion : Script
     /// <summary>How fast a fully overlapped zombie slides away, in world units per second.</summary>
     public float separationSpeed = 1.5f;
 
+    private const float HitShake = 0.06f;
+    private const float KillShake = 0.12f;
+    private const float ShakeSeconds = 0.18f;
+
     public float knockbackDistance = 0.3f;
     public float knockbackSeconds = 0.15f;
     public float flashSeconds = 0.1f;
@@ -127,6 +131,7 @@ public sealed class ZombieLocomotion : Script
         if (health < lastHealth)
         {
             StartFlash();
+            Engine.Render.Shake(health > 0f ? HitShake : KillShake, ShakeSeconds);
             if (health > 0f)
             {
                 StartKnockback();
