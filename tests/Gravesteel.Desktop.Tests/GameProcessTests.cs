@@ -50,6 +50,18 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "data", "gravesteel.log")));
     }
 
+    [DisplayFact]
+    public void AFirstLevelLeftAloneEndsInLevelFailed()
+    {
+        var data = Path.Combine(folder, "data");
+        var (exit, _, errors) = GameProcess.Run(Timeout, null, "--data-dir", data, "--scene", "Level1", "--frames", "1500", "--fixed-step", "0.016");
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        var log = File.ReadAllText(Path.Combine(data, "gravesteel.log"));
+        Assert.Contains("INFO  LEVEL FAILED", log, StringComparison.Ordinal);
+        Assert.Contains("INFO  DAMAGE TO PLAYER", log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void PrintStoreListsEveryKeyWithItsTypeAndValue()
     {

@@ -37,12 +37,12 @@ public sealed class DesktopHost
         this.scenes = scenes;
     }
 
-    /// <summary>Finds the scene to start in: a name, a build index, or index 0.</summary>
+    /// <summary>Finds the scene to start in: a name, a build index, or index 0 (the lowest index while 0 is not built).</summary>
     public static SceneDefinition? ResolveStartScene(SceneCatalogue scenes, string? requested)
     {
         if (string.IsNullOrWhiteSpace(requested))
         {
-            return scenes.TryGet(0, out var first) ? first : null;
+            return scenes.Count > 0 ? scenes.Scenes[0] : null;
         }
 
         if (scenes.TryGet(requested, out var named))
@@ -98,9 +98,9 @@ public sealed class DesktopHost
         {
             world.Load(quality);
             ui.Load();
-            platform.FrameRateChanged += () => Raylib.SetTargetFPS(platform.TargetFrameRate > 0 ? platform.TargetFrameRate : DefaultFrameRate);
+            platform.FrameRateChanged += () => Raylib.SetTargetFPS(FrameRateFor(platform.TargetFrameRate));
             platform.QualityChanged += () => world.SetQuality(QualitySettings.For(platform.QualityLevel));
-            Raylib.SetTargetFPS(DefaultFrameRate);
+            Raylib.SetTargetFPS(FrameRateFor(platform.TargetFrameRate));
 
             var input = new DesktopInput(engine.Input);
             var scaling = UiScaling.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -182,6 +182,9 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         return 0;
     }
+
+    // A fixed step is a deterministic run: no reason to wait for the wall clock between frames.
+    private int FrameRateFor(int requested) => options.FixedStep.HasValue ? 0 : requested > 0 ? requested : DefaultFrameRate;
 
     // F11 or Alt+Enter; raylib's queue sees the key even when it is tapped within one frame.
     private static bool WantsFullscreenToggle(InputState input) =>

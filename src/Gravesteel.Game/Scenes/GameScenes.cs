@@ -6,7 +6,8 @@ namespace Gravesteel.Game.Scenes;
 
 /// <summary>
 /// Every scene of the game by build index: 0 is where a run starts, 1 the main menu and 2 the level loader
-/// (both reached by index from the levels), then the ten levels by name, then the developer's sandbox.
+/// (both reached by index from the levels), 3 to 12 the ten levels, loaded by name, then the developer's
+/// sandbox. Until the front door exists a run starts in the first level.
 /// </summary>
 public static class GameScenes
 {
@@ -19,13 +20,13 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(services);
         var scenes = new SceneCatalogue();
-        scenes.Add(0, Sandbox, SandboxScene.Build);
         for (var i = 0; i < LevelTable.Levels.Count; i++)
         {
             var level = LevelTable.Levels[i];
             scenes.Add(FirstLevelIndex + i, level.SceneName, engine => LevelScene.Build(engine, level, services));
         }
 
+        scenes.Add(Sandbox, SandboxScene.Build);
         return scenes;
     }
 
