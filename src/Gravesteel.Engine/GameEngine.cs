@@ -19,6 +19,7 @@ namespace Gravesteel.Engine;
 /// <summary>
 /// One running game: its clock, its objects and scenes, and the frame loop. A frame runs, in this order:
 /// <list type="number">
+/// <item>actions posted from other threads (<see cref="MainThread"/>);</item>
 /// <item>input and UI pointer events (button handlers run here);</item>
 /// <item>pending first-frame steps, in creation order;</item>
 /// <item>per-frame steps;</item>
@@ -70,6 +71,7 @@ public sealed class GameEngine : IDisposable
         Triggers = new TriggerSystem(this);
         Ui = new UiSystem(this);
         Render = new RenderWorld(this);
+        MainThread = new MainThreadQueue(this);
         inputListener = Ui.Handle;
     }
 
@@ -100,6 +102,9 @@ public sealed class GameEngine : IDisposable
     public TriggerSystem Triggers { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Where other threads hand work to the main thread; it runs at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>What the renderer draws: cameras, visuals, effects, canvases.</summary>
     public RenderWorld Render { get; }
@@ -332,6 +337,7 @@ public sealed class GameEngine : IDisposable
         ThrowIfShutDown();
         inFrame = true;
         Time.Advance(unscaledSeconds);
+        MainThread.Drain();
         Input.Apply(inputListener);
         RunFirstFrames();
         RunPerFrame();
