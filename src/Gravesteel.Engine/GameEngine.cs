@@ -250,6 +250,21 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>The first live component of the type on any object, shown or not, in creation order.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsDestroyed && objects[i].GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The first object with the name, shown or not, in creation order.</summary>
     public SceneObject? FindByName(string name)
     {

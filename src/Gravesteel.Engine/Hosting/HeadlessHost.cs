@@ -176,19 +176,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The first live component of the type anywhere, in creation order.</summary>
     public T? FindComponent<T>()
-        where T : class
-    {
-        var all = Engine.Objects;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (!all[i].IsDestroyed && all[i].GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        where T : class => Engine.FindComponent<T>();
 
     public void Dispose() => Engine.Dispose();
 }

@@ -82,8 +82,8 @@ public sealed class PlayerInput : Script
     protected override void OnFirstFrame()
     {
         // The HUD is built in the same scene as the player, so a missing reference can be found once here.
-        joystick ??= FindInScene<OnScreenJoystick>();
-        actionButtons ??= FindInScene<PlayerActionButtons>();
+        joystick ??= Engine.FindComponent<OnScreenJoystick>();
+        actionButtons ??= Engine.FindComponent<PlayerActionButtons>();
     }
 
     protected override void OnFrame() => Refresh();
@@ -241,20 +241,5 @@ public sealed class PlayerInput : Script
         {
             ui.OnPauseButtonPressed();
         }
-    }
-
-    private T? FindInScene<T>()
-        where T : class
-    {
-        var all = Engine.Objects;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (!all[i].IsDestroyed && all[i].GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }
