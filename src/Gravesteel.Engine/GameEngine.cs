@@ -20,7 +20,7 @@ namespace Gravesteel.Engine;
 /// One running game: its clock, its objects and scenes, and the frame loop. A frame runs, in this order:
 /// <list type="number">
 /// <item>actions posted from other threads (<see cref="MainThread"/>);</item>
-/// <item>input and UI pointer events (button handlers run here);</item>
+/// <item>input and UI pointer events, then keyboard and gamepad focus (button handlers run here);</item>
 /// <item>pending first-frame steps, in creation order;</item>
 /// <item>per-frame steps;</item>
 /// <item>timed sequences resume;</item>
@@ -354,6 +354,7 @@ public sealed class GameEngine : IDisposable
         Time.Advance(unscaledSeconds);
         MainThread.Drain();
         Input.Apply(inputListener);
+        Ui.Navigation.Navigate();
         RunFirstFrames();
         RunPerFrame();
         Sequences.Resume();

@@ -169,6 +169,10 @@ internal sealed class DesktopInput
         EngineButton.LeftShoulder => Raylib_cs.GamepadButton.LeftTrigger1,
         EngineButton.RightShoulder => Raylib_cs.GamepadButton.RightTrigger1,
         EngineButton.Start => Raylib_cs.GamepadButton.MiddleRight,
+        EngineButton.DPadUp => Raylib_cs.GamepadButton.LeftFaceUp,
+        EngineButton.DPadDown => Raylib_cs.GamepadButton.LeftFaceDown,
+        EngineButton.DPadLeft => Raylib_cs.GamepadButton.LeftFaceLeft,
+        EngineButton.DPadRight => Raylib_cs.GamepadButton.LeftFaceRight,
         _ => Raylib_cs.GamepadButton.MiddleLeft,
     };
 

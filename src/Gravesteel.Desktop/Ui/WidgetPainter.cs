@@ -151,11 +151,25 @@ internal sealed class WidgetPainter
             {
                 DrawPanel(item, image, pixels, scale, alpha);
             }
-
-            return;
+        }
+        else
+        {
+            DrawIcon(image, sprite, pixels, alpha, own);
         }
 
-        DrawIcon(image, sprite, pixels, alpha, own);
+        if (own is { IsFocused: true })
+        {
+            DrawFocusRing(item.Rect, pixels, scale);
+        }
+    }
+
+    // The keyboard and gamepad focus: a gold ring just outside the button.
+    private void DrawFocusRing(ScreenRect rect, Rectangle pixels, float scale)
+    {
+        var gap = 4f * scale;
+        var ring = new Rectangle(pixels.X - gap, pixels.Y - gap, pixels.Width + (2f * gap), pixels.Height + (2f * gap));
+        var radius = (MathF.Min(PanelRadius, rect.Height * 0.3f) * scale) + gap;
+        brush.RoundedBorder(ring, radius, MathF.Max(2f, 3f * scale), new Color(240, 190, 70, 235));
     }
 
     private void DrawPanel(in UiDrawItem item, Image image, Rectangle pixels, float scale, float alpha)

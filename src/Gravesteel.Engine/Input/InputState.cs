@@ -129,6 +129,9 @@ public sealed class InputState
         applying.Clear();
     }
 
+    /// <summary>Counts a key as pressed this frame, for input that stands in for it (a gamepad's back button).</summary>
+    internal void Press(Key key) => pressed[(int)key] = true;
+
     /// <summary>Releases everything held, for focus loss.</summary>
     public void ReleaseAll()
     {

@@ -77,6 +77,9 @@ public sealed class Button : Component
     /// <summary>A press began on it and has not been released or handed to a scroll view.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>Whether the keyboard or gamepad focus rests on this button.</summary>
+    public bool IsFocused { get; private set; }
+
     /// <summary>The colour its state asks for.</summary>
     public Colour CurrentColour =>
         !interactable ? disabledColour
@@ -101,6 +104,8 @@ public sealed class Button : Component
             ApplyLook();
         }
     }
+
+    internal void SetFocused(bool focused) => IsFocused = focused;
 
     internal void Click() => OnClick.Invoke(this, attached ? Log : null, "click");
 

@@ -53,6 +53,7 @@ public sealed class UiSystem
 
     internal UiSystem(GameEngine engine)
     {
+        Navigation = new UiFocus(engine);
         this.engine = engine;
     }
 
@@ -107,6 +108,9 @@ public sealed class UiSystem
 
     /// <summary>The input field that has the keyboard, if any; game code can skip key handling while it is set.</summary>
     public InputField? FocusedField => focused;
+
+    /// <summary>Keyboard and gamepad focus over the buttons of the topmost focus scope.</summary>
+    public UiFocus Navigation { get; }
 
     /// <summary>True when the UI took the pointer this frame, or a press that began on the UI is still held.</summary>
     public bool PointerConsumed => consumedFrame == engine.Time.FrameCount || (pointerHeld && pressOnUi);
