@@ -48,7 +48,12 @@ public static class Program
 
         // The music takes a moment to synthesize; do it while the window opens.
         _ = Task.Run(GameSounds.Prepare);
-        var scenes = GameScenes.Create(new GameServices { Vibration = new GamepadVibration() });
+        var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
+        var scenes = GameScenes.Create(new GameServices
+        {
+            Vibration = new GamepadVibration(),
+            AdNetworkSettings = settings.ToAdNetworkSettings(),
+        });
         var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
         if (start is null)
         {
@@ -56,7 +61,8 @@ public static class Program
             return DesktopCommandLine.UsageExitCode;
         }
 
-        var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
+        GameScenes.PrepareDirectStart(start.Name);
+
         log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
         return new DesktopHost(options, log, settings, scenes).Run(store, start);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gravesteel.Engine.Logging;
+using Gravesteel.Game.Platform.Ads;
 
 namespace Gravesteel.Desktop.Hosting;
 
@@ -21,6 +22,18 @@ public sealed class DesktopSettings
     public bool ReduceMotion { get; set; }
 
     public string ApplicationIdentifier { get; set; } = DefaultApplicationIdentifier;
+
+    /// <summary>0..1: the share of advertisement loads the game's own ad network fills.</summary>
+    public double AdFillRate { get; set; } = 1.0;
+
+    /// <summary>Every advertisement load fails: for seeing the game without advertisements.</summary>
+    public bool AdFailLoads { get; set; }
+
+    /// <summary>Every full-screen advertisement fails to open.</summary>
+    public bool AdFailShows { get; set; }
+
+    /// <summary>Fixes the ad network's delays and fills; unset, they differ from run to run.</summary>
+    public int? AdSeed { get; set; }
 
     [JsonIgnore]
     public string? FilePath { get; private set; }
@@ -43,6 +56,13 @@ public sealed class DesktopSettings
                 settings.ApplicationIdentifier = DefaultApplicationIdentifier;
             }
 
+            if (!(settings.AdFillRate >= 0.0 && settings.AdFillRate <= 1.0))
+            {
+                var usable = double.IsFinite(settings.AdFillRate) ? Math.Clamp(settings.AdFillRate, 0.0, 1.0) : 1.0;
+                log.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings file \"{path}\": ad fill rate {settings.AdFillRate} is outside 0..1; using {usable}."));
+                settings.AdFillRate = usable;
+            }
+
             settings.FilePath = path;
             return settings;
         }
@@ -55,6 +75,15 @@ public sealed class DesktopSettings
             return new DesktopSettings { FilePath = path };
         }
     }
+
+    /// <summary>What the game's own ad network is told.</summary>
+    public AdNetworkSettings ToAdNetworkSettings() => new()
+    {
+        FillRate = AdFillRate,
+        FailLoads = AdFailLoads,
+        FailShows = AdFailShows,
+        Seed = AdSeed,
+    };
 
     /// <summary>Writes the settings through a temporary file so a crash never leaves half a file.</summary>
     public void Save(ILog log)

@@ -1,5 +1,6 @@
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Tweening;
+using Gravesteel.Game.Services;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Gameplay;
@@ -84,5 +85,9 @@ public sealed class Level : Script
         return Engine.Tweens.FieldOfView(camera, fieldOfView, seconds).SetEase(Ease.Linear);
     }
 
-    private static void ShowPanel(SceneObject? panel) => panel?.SetActive(true);
+    private static void ShowPanel(SceneObject? panel)
+    {
+        panel?.SetActive(true);
+        AdsManager.Instance?.ShowInterstitialAd();
+    }
 }

@@ -1,3 +1,6 @@
+using Gravesteel.Engine;
+using Gravesteel.Game.Platform.Ads;
+
 namespace Gravesteel.Game.Platform;
 
 /// <summary>The platform services a host hands to the game's scenes.</summary>
@@ -5,6 +8,18 @@ public sealed class GameServices
 {
     public IVibrationService Vibration { get; init; } = new NoVibration();
 
+    /// <summary>How the game's own ad network fills and fails; from the host's settings file.</summary>
+    public AdNetworkSettings AdNetworkSettings { get; init; } = new();
+
+    /// <summary>Makes the advertising client of an engine; unset, it is the game's own local ad network.</summary>
+    public Func<GameEngine, IAdNetworkClient>? AdNetworkFactory { get; init; }
+
     /// <summary>Services for tests and headless runs: nothing leaves the process.</summary>
     public static GameServices Headless() => new();
+
+    public IAdNetworkClient CreateAdNetwork(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return AdNetworkFactory?.Invoke(engine) ?? new LocalAdNetwork(engine, AdNetworkSettings);
+    }
 }

@@ -1,4 +1,5 @@
 using Gravesteel.Engine.Scenes;
+using Gravesteel.Game.Data;
 using Gravesteel.Game.Platform;
 using Gravesteel.Game.Scenes.Levels;
 
@@ -7,7 +8,7 @@ namespace Gravesteel.Game.Scenes;
 /// <summary>
 /// Every scene of the game by build index: 0 is where a run starts, 1 the main menu and 2 the level loader
 /// (both reached by index from the levels), 3 to 12 the ten levels, loaded by name, then the developer's
-/// sandbox. Until the front door exists a run starts in the first level.
+/// sandbox. Until the front door exists a run starts in the level loader, which opens the first level.
 /// </summary>
 public static class GameScenes
 {
@@ -20,6 +21,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(services);
         var scenes = new SceneCatalogue();
+        scenes.Add(LevelLoaderIndex, LevelLoaderScene.Name, engine => LevelLoaderScene.Build(engine, services));
         for (var i = 0; i < LevelTable.Levels.Count; i++)
         {
             var level = LevelTable.Levels[i];
@@ -28,6 +30,21 @@ public static class GameScenes
 
         scenes.Add(Sandbox, SandboxScene.Build);
         return scenes;
+    }
+
+    /// <summary>
+    /// A run started straight in a level (a developer's --scene) skips the level button that sets the static
+    /// level number; set it here so the level's completed panel saves the right progress.
+    /// </summary>
+    public static void PrepareDirectStart(string sceneName)
+    {
+        for (var i = 0; i < LevelTable.SceneNames.Count; i++)
+        {
+            if (LevelTable.SceneNames[i] == sceneName)
+            {
+                AdditiveSceneManager.levelNumber = i;
+            }
+        }
     }
 
     /// <summary>"0 name, 1 name, ..." for messages.</summary>

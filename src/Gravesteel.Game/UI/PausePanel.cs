@@ -30,4 +30,9 @@ public sealed class PausePanel : Script
         SFXManager.Instance?.PlayClickSfx();
         Engine.LoadScene(MainMenuScene);
     }
+
+    protected override void OnShown() => AdsManager.Instance?.ShowBannerAd();
+
+    // Also when the level scene unloads with the game paused.
+    protected override void OnHidden() => AdsManager.Instance?.HideBannerAd();
 }

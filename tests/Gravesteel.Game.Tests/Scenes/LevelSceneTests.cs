@@ -88,7 +88,7 @@ public sealed class LevelSceneTests
         Assert.True(host.LogCapture.Contains(LogLevel.Information, "LEVEL FAILED"));
         Assert.True(CustomCharacterController.Instance!.isPlayerDead);
         Assert.Equal(60f, host.Engine.Render.MainCamera!.FieldOfView, 3);
-        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(0f, host.Time.TimeScale); // the failed panel freezes the game
     }
 
     [Fact]

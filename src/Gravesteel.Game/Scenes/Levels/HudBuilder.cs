@@ -16,6 +16,8 @@ namespace Gravesteel.Game.Scenes.Levels;
 /// </summary>
 public static class HudBuilder
 {
+    private static readonly Colour ClaimGreen = Colour.FromHex("#3E7D4AE6");
+
     public static UIManager Build(GameEngine engine, LevelDefinition level, PlayerActionButtons actions)
     {
         var canvas = UiBuilder.ScreenCanvas(engine, "HUD");
@@ -51,8 +53,8 @@ public static class HudBuilder
 
         var pause = PausePanel(engine, canvas);
         manager.pausePanel = pause.SceneObject;
-        manager.levelCompletedPanel = ResultPanel(engine, canvas, "LEVEL COMPLETE", Palette.Gold, level);
-        manager.levelFailedPanel = ResultPanel(engine, canvas, "LEVEL FAILED", Palette.Blood, null);
+        manager.levelCompletedPanel = CompletedPanel(engine, canvas, level);
+        manager.levelFailedPanel = FailedPanel(engine, canvas, level);
         return manager;
     }
 
@@ -65,45 +67,114 @@ public static class HudBuilder
         UiBuilder.Image(box, Palette.PanelBack);
         var title = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 26f), new Vector2(380f, 60f));
         title.AddComponent(new TextLabel { Text = "PAUSED", FontSize = 44f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
-        UiBuilder.Button(engine, "Continue", box, UiBuilder.TopCenter, new Vector2(0f, 116f), new Vector2(300f, 70f), Colour.FromHex("#3E7D4AE6"), script.OnContinueButtonPressed, "CONTINUE");
+        var resume = UiBuilder.Button(engine, "Continue", box, UiBuilder.TopCenter, new Vector2(0f, 116f), new Vector2(300f, 70f), Colour.FromHex("#3E7D4AE6"), script.OnContinueButtonPressed, "CONTINUE");
+        panel.AddComponent(new FocusScope { DefaultButton = resume });
         UiBuilder.Button(engine, "Restart", box, UiBuilder.TopCenter, new Vector2(0f, 206f), new Vector2(300f, 70f), Palette.ButtonBlue, script.OnRestartButtonPressed, "RESTART");
         UiBuilder.Button(engine, "Quit", box, UiBuilder.TopCenter, new Vector2(0f, 296f), new Vector2(300f, 70f), Colour.FromHex("#8A3A34E6"), script.OnQuitButtonPressed, "QUIT");
         panel.SetActive(false);
         return script;
     }
 
-    private static SceneObject ResultPanel(GameEngine engine, SceneObject canvas, string title, Colour accent, LevelDefinition? reward)
+    private static SceneObject CompletedPanel(GameEngine engine, SceneObject canvas, LevelDefinition level)
     {
-        var panel = UiBuilder.Fill(engine, title, canvas);
-        UiBuilder.Image(panel, Colour.FromHex("#05070DB8"));
-        var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(560f, 360f), UiBuilder.Center);
-        UiBuilder.Image(box, Palette.PanelBack);
-        var caption = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 30f), new Vector2(520f, 70f));
-        caption.AddComponent(new TextLabel { Text = title, FontSize = 52f, Colour = accent, Alignment = TextAlignment.MiddleCenter });
-        var line = UiBuilder.Place(engine, "Subtitle", box, UiBuilder.TopCenter, new Vector2(0f, 104f), new Vector2(520f, 40f));
-        line.AddComponent(new TextLabel
-        {
-            Text = reward is null ? "The dead walk on. Rise and fight again." : "The graveyard falls silent.",
-            FontSize = 24f,
-            Colour = Palette.DimText,
-            Alignment = TextAlignment.MiddleCenter,
-        });
-        if (reward is not null)
-        {
-            Reward(engine, box, "coin", Palette.Gold, reward.Coins, -110f);
-            Reward(engine, box, "gem", Palette.Gem, reward.Gems, 110f);
-        }
+        var (panel, box) = PanelBox(engine, canvas, "Level Completed Panel", "LEVEL COMPLETE", Palette.Gold, "The graveyard falls silent.", 470f);
+        var script = panel.AddComponent<LevelCompleted>();
 
+        script.coinsText = RewardPlate(engine, box, "Coins", "coin", Palette.Gold, level.Coins, -130f);
+        script.gemsText = RewardPlate(engine, box, "Gems", "gem", Palette.Gem, level.Gems, 130f);
+
+        var claim = UiBuilder.Button(engine, "Claim", box, UiBuilder.TopCenter, new Vector2(-130f, 268f), new Vector2(240f, 76f), ClaimGreen, script.OnClaimButtonPressed, "CLAIM", fontSize: 30f);
+        var claim2x = UiBuilder.Button(engine, "Claim 2x", box, UiBuilder.TopCenter, new Vector2(130f, 268f), new Vector2(240f, 76f), Palette.Ember.Lerp(Palette.Night, 0.15f), script.OnClaim2xButtonPressed, "CLAIM x2", fontSize: 30f);
+        AdMark(engine, claim2x.SceneObject);
+        var next = UiBuilder.Button(engine, "Next", box, UiBuilder.TopCenter, new Vector2(0f, 268f), new Vector2(300f, 76f), ClaimGreen, script.OnNextButtonPressed, "NEXT", fontSize: 30f);
+        var nextIcon = UiBuilder.Place(engine, "Icon", next.SceneObject, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(36f, 36f), new Vector2(1f, 0.5f));
+        UiBuilder.Image(nextIcon, Palette.Text, "next");
+        next.SceneObject.SetActive(false);
+        panel.AddComponent(new FocusScope { DefaultButton = claim });
+        script.claimButton = claim.SceneObject;
+        script.claim2xButton = claim2x.SceneObject;
+        script.nextButton = next.SceneObject;
+
+        IconButton(engine, box, "Home", new Vector2(0f, 372f), "home", "HOME", script.OnHomeButtonPresed);
         panel.SetActive(false);
         return panel;
     }
 
-    private static void Reward(GameEngine engine, SceneObject box, string sprite, Colour colour, int amount, float x)
+    private static SceneObject FailedPanel(GameEngine engine, SceneObject canvas, LevelDefinition level)
     {
-        var slot = UiBuilder.Place(engine, sprite, box, UiBuilder.Center, new Vector2(x, 30f), new Vector2(200f, 80f), UiBuilder.Center);
-        var icon = UiBuilder.Place(engine, "Icon", slot, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0f, 0.5f));
-        UiBuilder.Image(icon, colour, sprite);
-        var label = UiBuilder.Place(engine, "Amount", slot, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 64f), new Vector2(1f, 0.5f));
-        label.AddComponent(new TextLabel { Text = "+" + amount.ToString(CultureInfo.InvariantCulture), FontSize = 40f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+        var (panel, box) = PanelBox(engine, canvas, "Level Failed Panel", "LEVEL FAILED", Palette.Blood, "The dead walk on. Rise and fight again.", 470f);
+        var failed = panel.AddComponent<LevelFailed>();
+
+        failed.totalGemsText = GemPlate(engine, box, "Gem Balance", "YOUR GEMS", 0, -130f);
+        failed.gemsRequiredForReviving = GemPlate(engine, box, "Revive Price", "REVIVE PRICE", level.RevivePrice, 130f);
+
+        var withGems = UiBuilder.Button(engine, "Revive Gems", box, UiBuilder.TopCenter, new Vector2(-130f, 268f), new Vector2(240f, 76f), ClaimGreen, () => failed.OnReviveButtonPressed(true), "REVIVE", fontSize: 30f);
+        var gem = UiBuilder.Place(engine, "Icon", withGems.SceneObject, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(36f, 36f), new Vector2(0f, 0.5f));
+        UiBuilder.Image(gem, Palette.Gem, "gem");
+        var withAd = UiBuilder.Button(engine, "Revive Ad", box, UiBuilder.TopCenter, new Vector2(130f, 268f), new Vector2(240f, 76f), Palette.Ember.Lerp(Palette.Night, 0.15f), () => failed.OnReviveButtonPressed(false), "REVIVE", fontSize: 30f);
+        AdMark(engine, withAd.SceneObject);
+
+        var restart = UiBuilder.Button(engine, "Restart", box, UiBuilder.TopCenter, new Vector2(-130f, 372f), new Vector2(240f, 64f), Palette.ButtonBlue, failed.OnRestartButtonPressed, "RESTART");
+        panel.AddComponent(new FocusScope { DefaultButton = restart });
+        UiBuilder.Button(engine, "Home", box, UiBuilder.TopCenter, new Vector2(130f, 372f), new Vector2(240f, 64f), Palette.ButtonBlue, failed.OnHomeButtonPresed, "HOME");
+        panel.SetActive(false);
+        return panel;
     }
+
+    // A dimmed screen with a centred box, its title and one line under it.
+    private static (SceneObject Panel, SceneObject Box) PanelBox(GameEngine engine, SceneObject canvas, string name, string title, Colour accent, string subtitle, float height)
+    {
+        var panel = UiBuilder.Fill(engine, name, canvas);
+        UiBuilder.Image(panel, Colour.FromHex("#05070DB8"));
+        var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(600f, height), UiBuilder.Center);
+        UiBuilder.Image(box, Palette.PanelBack);
+        var band = UiBuilder.Place(engine, "Accent", box, UiBuilder.TopCenter, Vector2.Zero, new Vector2(600f, 6f));
+        UiBuilder.Image(band, accent);
+        var caption = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 28f), new Vector2(560f, 64f));
+        caption.AddComponent(new TextLabel { Text = title, FontSize = 52f, Colour = accent, Alignment = TextAlignment.MiddleCenter });
+        var line = UiBuilder.Place(engine, "Subtitle", box, UiBuilder.TopCenter, new Vector2(0f, 94f), new Vector2(560f, 36f));
+        line.AddComponent(new TextLabel { Text = subtitle, FontSize = 24f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleCenter });
+        return (panel, box);
+    }
+
+    // An icon and an amount on a plate; the amount label is the one the panel's script writes.
+    private static TextLabel RewardPlate(GameEngine engine, SceneObject box, string name, string sprite, Colour colour, int amount, float x)
+    {
+        var plate = UiBuilder.Place(engine, name, box, UiBuilder.TopCenter, new Vector2(x, 148f), new Vector2(240f, 96f));
+        UiBuilder.Image(plate, Palette.Slate);
+        var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
+        UiBuilder.Image(icon, colour, sprite);
+        var label = UiBuilder.Place(engine, "Amount", plate, new Vector2(0f, 0.5f), new Vector2(98f, 0f), new Vector2(130f, 64f), new Vector2(0f, 0.5f));
+        return label.AddComponent(new TextLabel { Text = Number(amount), FontSize = 42f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+    }
+
+    // A small caption over a gem icon and a number.
+    private static TextLabel GemPlate(GameEngine engine, SceneObject box, string name, string caption, int amount, float x)
+    {
+        var plate = UiBuilder.Place(engine, name, box, UiBuilder.TopCenter, new Vector2(x, 148f), new Vector2(240f, 96f));
+        UiBuilder.Image(plate, Palette.Slate);
+        var title = UiBuilder.Place(engine, "Caption", plate, UiBuilder.TopCenter, new Vector2(0f, 6f), new Vector2(220f, 26f));
+        title.AddComponent(new TextLabel { Text = caption, FontSize = 18f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleCenter });
+        var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 1f), new Vector2(46f, -10f), new Vector2(48f, 48f), new Vector2(0f, 1f));
+        UiBuilder.Image(icon, Palette.Gem, "gem");
+        var label = UiBuilder.Place(engine, "Amount", plate, new Vector2(0f, 1f), new Vector2(106f, -10f), new Vector2(120f, 48f), new Vector2(0f, 1f));
+        return label.AddComponent(new TextLabel { Text = Number(amount), FontSize = 36f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+    }
+
+    // The plain "AD" tag in a button's corner, so the player knows the press plays an advertisement.
+    private static void AdMark(GameEngine engine, SceneObject button)
+    {
+        var mark = UiBuilder.Place(engine, "Ad", button, UiBuilder.TopRight, new Vector2(10f, -12f), new Vector2(48f, 28f));
+        UiBuilder.Image(mark, Palette.Gold);
+        UiBuilder.Label(engine, "Text", mark, "AD", 18f, Palette.Night);
+    }
+
+    private static void IconButton(GameEngine engine, SceneObject box, string name, Vector2 position, string sprite, string caption, Action onClick)
+    {
+        var button = UiBuilder.Button(engine, name, box, UiBuilder.TopCenter, position, new Vector2(240f, 64f), Palette.ButtonBlue, onClick, caption);
+        var icon = UiBuilder.Place(engine, "Icon", button.SceneObject, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
+        UiBuilder.Image(icon, Palette.Text, sprite);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -18,6 +18,7 @@ public static class LevelScene
     public static void Build(GameEngine engine, LevelDefinition definition, GameServices services)
     {
         SoundManagerBuilder.Build(engine, services.Vibration);
+        AdsBuilder.Build(engine, services);
         var spawnPoints = ArenaBuilder.Build(engine, definition.Seed);
 
         var levelObject = engine.CreateObject("Level");

@@ -1,0 +1,4 @@
+namespace Gravesteel.Game.Platform.Ads;
+
+/// <summary>What the network reports once it has started.</summary>
+public sealed record AdInitialisationStatus(bool IsReady, string Description);

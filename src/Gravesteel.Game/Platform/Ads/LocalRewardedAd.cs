@@ -1,0 +1,36 @@
+namespace Gravesteel.Game.Platform.Ads;
+
+/// <summary>The local network's rewarded advertisement: the gem pack, whose reward comes when its count-down ends.</summary>
+internal sealed class LocalRewardedAd : LocalFullScreenAd, IRewardedAd
+{
+    private Action<AdReward>? onUserEarnedReward;
+
+    public LocalRewardedAd(LocalAdNetwork network)
+        : base(network)
+    {
+    }
+
+    public void Show(Action<AdReward> onUserEarnedReward)
+    {
+        var callback = onUserEarnedReward;
+        if (Present())
+        {
+            this.onUserEarnedReward = callback;
+        }
+    }
+
+    internal override void OnCountdownFinished()
+    {
+        // One reward per show, and none for an advertisement already closed or destroyed.
+        if (onUserEarnedReward is not { } callback || !IsOnScreen)
+        {
+            return;
+        }
+
+        onUserEarnedReward = null;
+        var reward = new AdReward(LocalAdNetwork.RewardType, LocalAdNetwork.RewardAmount);
+        Network.Worker.Run(() => callback(reward));
+    }
+
+    protected override LocalAdOverlay BuildOverlay() => LocalAdCreatives.Rewarded(Network.Engine, this);
+}
