@@ -3,7 +3,9 @@ using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
 using Gravesteel.Engine.Storage;
+using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Analytics;
 using Gravesteel.Game.Scenes;
 using Gravesteel.Game.Services.Sound;
 
@@ -53,6 +55,12 @@ public static class Program
         {
             Vibration = new GamepadVibration(),
             AdNetworkSettings = settings.ToAdNetworkSettings(),
+            MenuPanels = settings.ToMenuPanelsSettings(),
+            Splash = new SplashSettings
+            {
+                PrivacyPolicyAddress = settings.PrivacyPolicyAddress,
+                AnalyticsFactory = engine => new LocalAnalyticsClient(paths.DataFolder, settings.ToAnalyticsSettings(), engine.Log),
+            },
         });
         var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
         if (start is null)

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gravesteel.Engine.Logging;
+using Gravesteel.Game.Platform.Analytics;
+using Gravesteel.Game.Scenes.Menu;
 using Gravesteel.Game.Platform.Ads;
 
 namespace Gravesteel.Desktop.Hosting;
@@ -77,6 +79,38 @@ public sealed class DesktopSettings
     }
 
     /// <summary>What the game's own ad network is told.</summary>
+    /// <summary>Makes the analytics client report itself unavailable, so the failure path can be seen.</summary>
+    public bool AnalyticsUnavailable { get; set; }
+
+    /// <summary>The privacy policy page the splash links to.</summary>
+    public string PrivacyPolicyAddress { get; set; } = Game.Menu.SplashSettings.DefaultPrivacyPolicyAddress;
+
+    public string InstagramAddress { get; set; } = new MenuPanelsSettings().InstagramAddress;
+
+    public string FacebookAddress { get; set; } = new MenuPanelsSettings().FacebookAddress;
+
+    /// <summary>The store's site; the app's page is this plus "/store/apps/details?id=" and the application identifier.</summary>
+    public string StoreAddress { get; set; } = new MenuPanelsSettings().StoreAddress;
+
+    /// <summary>Make the in-game review's request or launch fail, so the store-page fallback can be seen.</summary>
+    public bool ReviewFailRequests { get; set; }
+
+    public bool ReviewFailLaunches { get; set; }
+
+    public MenuPanelsSettings ToMenuPanelsSettings() => new()
+    {
+        InstagramAddress = InstagramAddress,
+        FacebookAddress = FacebookAddress,
+        StoreAddress = StoreAddress,
+        FailReviewRequests = ReviewFailRequests,
+        FailReviewLaunches = ReviewFailLaunches,
+    };
+
+    public AnalyticsSettings ToAnalyticsSettings() => new()
+    {
+        ReportedStatus = AnalyticsUnavailable ? AnalyticsDependencyStatus.Disabled : AnalyticsDependencyStatus.Available,
+    };
+
     public AdNetworkSettings ToAdNetworkSettings() => new()
     {
         FillRate = AdFillRate,

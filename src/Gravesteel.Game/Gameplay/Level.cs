@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Tweening;
 using Gravesteel.Game.Services;
@@ -51,6 +52,14 @@ public sealed class Level : Script
     }
 
     protected override void OnCreated() => Registry.Register(this);
+
+    protected override void OnFirstFrame()
+    {
+        if (AnalyticsInit.Instance is { } analytics)
+        {
+            analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, "level_started_{0}", levelNumber));
+        }
+    }
 
     protected override void OnFrame()
     {

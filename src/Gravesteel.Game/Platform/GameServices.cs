@@ -1,5 +1,8 @@
 using Gravesteel.Engine;
+using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform.Ads;
+using Gravesteel.Game.Platform.Review;
+using Gravesteel.Game.Scenes.Menu;
 
 namespace Gravesteel.Game.Platform;
 
@@ -13,6 +16,15 @@ public sealed class GameServices
 
     /// <summary>Makes the advertising client of an engine; unset, it is the game's own local ad network.</summary>
     public Func<GameEngine, IAdNetworkClient>? AdNetworkFactory { get; init; }
+
+    /// <summary>The splash's settings: the privacy page and the analytics client.</summary>
+    public SplashSettings Splash { get; init; } = new();
+
+    /// <summary>The menu panels' addresses and the review client's failure switches.</summary>
+    public MenuPanelsSettings MenuPanels { get; init; } = new();
+
+    /// <summary>Makes the store review client of an engine; unset, it is the game's own local review sheet.</summary>
+    public Func<GameEngine, IStoreReviewClient>? ReviewClientFactory { get; init; }
 
     /// <summary>Services for tests and headless runs: nothing leaves the process.</summary>
     public static GameServices Headless() => new();

@@ -62,10 +62,7 @@ public sealed class LevelCompletedTests : IDisposable
         rig.Click(rig.CompletedPanel, "Next");
         rig.Host.Step();
 
-        // The menu is not in the catalogue yet: the engine says so and the level stays.
-        Assert.True(rig.Host.LogCapture.Contains(LogLevel.Error, "Scene 1 is not in the scene catalogue; staying in the current scene."));
-        Assert.False(rig.Host.LogCapture.Contains(LogLevel.Error, "Scene 2 is not in the scene catalogue; staying in the current scene."));
-        Assert.Equal("Level10", rig.SceneName);
+        Assert.Equal(Gravesteel.Game.Scenes.MainMenuScene.Name, rig.Host.Engine.CurrentScene!.Name);
         Assert.Equal(10, rig.Progress);
     }
 
@@ -200,6 +197,6 @@ public sealed class LevelCompletedTests : IDisposable
         Assert.Equal(2, rig.Progress);
         Assert.Equal(50, rig.Gold);
         Assert.Equal(10, rig.Gems);
-        Assert.True(rig.Host.LogCapture.Contains(LogLevel.Error, "Scene 1 is not in the scene catalogue; staying in the current scene."));
+        Assert.Equal(Gravesteel.Game.Scenes.MainMenuScene.Name, rig.Host.Engine.CurrentScene!.Name);
     }
 }

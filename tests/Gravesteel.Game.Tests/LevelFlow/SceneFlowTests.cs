@@ -122,11 +122,10 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(3, store.GetInt(SaveKeys.SelectedPlayer));
         Assert.Equal(1, store.GetInt(SaveKeys.Player_3));
         Assert.Equal("Ada", store.GetString(SaveKeys.PlayerName));
-        Assert.True(rig.Host.LogCapture.Contains(LogLevel.Error, "Scene 1 is not in the scene catalogue; staying in the current scene."));
+        Assert.Equal(Gravesteel.Game.Scenes.MainMenuScene.Name, rig.Host.Engine.CurrentScene!.Name);
 
-        AdditiveSceneManager.Instance!.OnLoadLevelEvent();
-        rig.Host.Step();
-        Assert.Equal("Level1", rig.SceneName);
+        // With the progress gone the loader's progress path starts at the first level again.
+        Assert.Equal(0, store.GetInt(SaveKeys.CurrentLevel));
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class SceneFlowTests : IDisposable
         rig.Host.Step();
 
         Assert.Equal(10, rig.Progress);
-        Assert.True(rig.Host.LogCapture.Contains(LogLevel.Error, "Scene 1 is not in the scene catalogue; staying in the current scene."));
+        Assert.Equal(Gravesteel.Game.Scenes.MainMenuScene.Name, rig.Host.Engine.CurrentScene!.Name);
     }
 
     /// <summary>The loader after the last level: no scene for the static number and every level done.</summary>

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.UI;
+using Gravesteel.Game.Data;
+using Gravesteel.Game.Services;
+
+namespace Gravesteel.Game.Menu;
+
+/// <summary>
+/// One button per level in a horizontal list: open up to the stored progress, locked (with the lock marker,
+/// each button's second child) beyond it, the list scrolled roughly to where the player stands.
+/// </summary>
+public sealed class LevelSelectionPanel : Script
+{
+    public const int LevelLoaderScene = 2;
+    public const float MiddleScrollPosition = 0.35f;
+
+    private const int LockMarkerChild = 1;
+
+    public ScrollView? scrollRect;
+
+    /// <summary>The button at position i starts level index i.</summary>
+    public Button[] levelButtons = [];
+
+    private readonly EscapeWatch escape = new();
+    private FocusScope? focusScope;
+    private bool warnedMissingMarker;
+
+    /// <summary>The list's position for a level progress: three steps, not a proportion.</summary>
+    public static float ScrollPositionFor(int progress) => progress switch
+    {
+        >= 2 and <= 5 => MiddleScrollPosition,
+        < 6 => 0f,
+        _ => 1f,
+    };
+
+    public void OnBackButtonPressed()
+    {
+        SFXManager.Instance?.PlayClickSfx();
+        SceneObject.SetActive(false);
+        if (MainMenuManager.Instance?.mainMenuPanel is { } menu && menu.IsAlive())
+        {
+            menu.SetActive(true);
+        }
+        else
+        {
+            Log.Warning("LevelSelectionPanel: there is no main menu panel to return to.");
+        }
+    }
+
+    public void OnLevelButtonPressed(int levelIndex)
+    {
+        AdditiveSceneManager.levelNumber = levelIndex;
+        Engine.LoadScene(LevelLoaderScene);
+    }
+
+    protected override void OnCreated() => focusScope = SceneObject.GetComponent<FocusScope>();
+
+    protected override void OnShown()
+    {
+        escape.Reset();
+        var progress = Store.GetInt(SaveKeys.CurrentLevel);
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            var button = levelButtons[i];
+            if (button is null || button.IsDestroyed)
+            {
+                continue;
+            }
+
+            var open = i <= progress;
+            button.Interactable = open;
+            if (button.SceneObject.ChildCount > LockMarkerChild)
+            {
+                button.SceneObject.GetChild(LockMarkerChild).SetActive(!open);
+            }
+            else if (!warnedMissingMarker)
+            {
+                warnedMissingMarker = true;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "LevelSelectionPanel: level button {0} has no lock marker as its second child.", i));
+            }
+        }
+
+        if (scrollRect is not null)
+        {
+            scrollRect.NormalizedPosition = ScrollPositionFor(progress);
+        }
+
+        // The keys start on the furthest open level: the one a returning player most likely wants.
+        var furthest = Math.Min(progress, levelButtons.Length - 1);
+        if (focusScope is not null && furthest >= 0 && levelButtons[furthest] is { IsDestroyed: false } next)
+        {
+            Engine.Ui.Navigation.FocusOn(next);
+        }
+    }
+
+    protected override void OnHidden() => escape.Reset();
+
+    protected override void OnFrame()
+    {
+        if (escape.WasPressed(this))
+        {
+            OnBackButtonPressed();
+        }
+    }
+
+    protected override void OnAfterFrame() => escape.Note(this, focusScope);
+}

@@ -1,0 +1,54 @@
+using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.UI;
+using Gravesteel.Game.Services;
+
+namespace Gravesteel.Game.Menu;
+
+/// <summary>
+/// Invites the player to rate the game. Rate starts the store's review through the review manager, which falls
+/// back to the store page; the panel stays open meanwhile. The banner shows while the panel does.
+/// </summary>
+public sealed class RateusPanel : Script
+{
+    private readonly EscapeWatch escape = new();
+    private FocusScope? focusScope;
+
+    public void OnRateusButtonPressed()
+    {
+        SFXManager.Instance?.PlayClickSfx();
+        if (InGameReviewManager.Instance is { } reviews)
+        {
+            reviews.StartSequence(reviews.LaunchReview());
+        }
+    }
+
+    public void OnLaterButtonPressed()
+    {
+        SceneObject.SetActive(false);
+        SFXManager.Instance?.PlayClickSfx();
+    }
+
+    protected override void OnCreated() => focusScope = SceneObject.GetComponent<FocusScope>();
+
+    protected override void OnShown()
+    {
+        escape.Reset();
+        AdsManager.Instance?.ShowBannerAd();
+    }
+
+    protected override void OnHidden()
+    {
+        escape.Reset();
+        AdsManager.Instance?.HideBannerAd();
+    }
+
+    protected override void OnFrame()
+    {
+        if (escape.WasPressed(this))
+        {
+            OnLaterButtonPressed();
+        }
+    }
+
+    protected override void OnAfterFrame() => escape.Note(this, focusScope);
+}
