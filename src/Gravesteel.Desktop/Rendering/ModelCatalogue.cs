@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.Rendering.Figures;
-using static Gravesteel.Desktop.Rendering.ModelPart;
+using static Gravesteel.Desktop.Rendering.ModelPiece;
 
 namespace Gravesteel.Desktop.Rendering;
 
@@ -24,7 +24,7 @@ internal static class ModelCatalogue
     private static readonly Tint DeadDark = Tint.Fixed(new Colour(52, 56, 46));
     private static readonly Tint DeadEyes = Tint.Fixed(new Colour(214, 236, 120));
 
-    public static readonly ModelPart[] Sword =
+    public static readonly ModelPiece[] Sword =
     [
         At(PartShape.Sphere, new(0f, -0.13f, 0f), new(0.05f, 0.05f, 0.05f), Tint.Secondary()),
         At(PartShape.Cylinder, new(0f, -0.055f, 0f), new(0.036f, 0.12f, 0.036f), Leather),
@@ -34,9 +34,9 @@ internal static class ModelCatalogue
     ];
 
     /// <summary>The fighter's own sword in the right hand: steel blade, hilt in the fighter's secondary colour.</summary>
-    public static readonly ModelPart[] FighterSword = HeldSword();
+    public static readonly ModelPiece[] FighterSword = HeldSword();
 
-    public static readonly ModelPart[] Fighter =
+    public static readonly ModelPiece[] Fighter =
     [
         At(PartShape.Cube, new(0f, -0.02f, 0f), new(0.35f, 0.19f, 0.24f), Tint.Primary(0.42f)),
         At(PartShape.Cube, new(0f, 0.075f, 0f), new(0.38f, 0.06f, 0.265f), Leather),
@@ -66,7 +66,7 @@ internal static class ModelCatalogue
         .. FighterLeg(FigureBone.ThighR, FigureBone.ShinR, FigureBone.FootR),
     ];
 
-    public static readonly ModelPart[] Zombie =
+    public static readonly ModelPiece[] Zombie =
     [
         At(PartShape.Cube, new(0f, -0.02f, 0f), new(0.31f, 0.18f, 0.2f), Tint.Secondary()),
         At(PartShape.Cube, new(0f, 0.07f, 0f), new(0.33f, 0.035f, 0.22f), DeadDark),
@@ -92,7 +92,7 @@ internal static class ModelCatalogue
         .. ZombieLeg(FigureBone.ThighR, FigureBone.ShinR, FigureBone.FootR, -0.03f),
     ];
 
-    public static readonly ModelPart[] Tombstone =
+    public static readonly ModelPiece[] Tombstone =
     [
         At(PartShape.Cube, new(0f, 0.04f, 0f), new(1f, 0.08f, 1f), Tint.Primary(0.8f)),
         At(PartShape.Cube, new(0f, 0.4f, 0f), new(0.82f, 0.66f, 0.62f), Tint.Primary()),
@@ -103,7 +103,7 @@ internal static class ModelCatalogue
         At(PartShape.Sphere, new(0.3f, 0.9f, 0.05f), new(0.22f, 0.1f, 0.5f), Tint.Secondary()),
     ];
 
-    public static readonly ModelPart[] Cross =
+    public static readonly ModelPiece[] Cross =
     [
         At(PartShape.Cube, new(0f, 0.05f, 0f), new(0.55f, 0.1f, 1.4f), Tint.Primary(0.8f)),
         At(PartShape.Cube, new(0f, 0.52f, 0f), new(0.2f, 0.88f, 0.85f), Tint.Primary()),
@@ -112,9 +112,9 @@ internal static class ModelCatalogue
         At(PartShape.Cube, new(-0.3f, 0.7f, 0.3f), new(0.25f, 0.15f, 0.3f), Tint.Secondary()),
     ];
 
-    public static readonly ModelPart[] Fence = FenceParts();
+    public static readonly ModelPiece[] Fence = FenceParts();
 
-    public static readonly ModelPart[] DeadTree =
+    public static readonly ModelPiece[] DeadTree =
     [
         Limb(new(0f, 0.06f, 0f), new(0.2f, -0.01f, 0.06f), 0.07f, Tint.Primary(0.85f)),
         Limb(new(0f, 0.06f, 0f), new(-0.17f, -0.01f, 0.1f), 0.06f, Tint.Primary(0.85f)),
@@ -134,7 +134,7 @@ internal static class ModelCatalogue
         Limb(new(-0.04f, 0.8f, 0f), new(-0.12f, 0.99f, -0.05f), 0.035f, Tint.Secondary()),
     ];
 
-    public static readonly ModelPart[] Lantern =
+    public static readonly ModelPiece[] Lantern =
     [
         At(PartShape.Cube, new(0f, 0.03f, 0f), new(0.6f, 0.06f, 0.6f), Tint.Primary(0.8f)),
         At(PartShape.Cube, new(0f, 0.38f, 0f), new(0.16f, 0.7f, 0.16f), Tint.Primary()),
@@ -148,29 +148,29 @@ internal static class ModelCatalogue
         At(PartShape.Cylinder, new(0f, 0.99f, 0f), new(0.12f, 0.03f, 0.12f), Tint.Primary()),
     ];
 
-    public static readonly ModelPart[] Rock =
+    public static readonly ModelPiece[] Rock =
     [
         At(PartShape.Rock, new(0f, 0.3f, 0f), new(1.1f, 1.3f, 1f), Tint.Primary()),
         At(PartShape.Rock, new(0.42f, 0.12f, 0.32f), new(0.4f, 0.45f, 0.36f), Tint.Primary(0.85f), new(0f, 1.1f, 0f)),
     ];
 
-    public static readonly ModelPart[] Coin =
+    public static readonly ModelPiece[] Coin =
     [
         At(PartShape.Cylinder, Vector3.Zero, Vector3.One, Tint.Primary(0.85f), new(MathF.PI / 2f, 0f, 0f), glow: 0.2f),
         At(PartShape.Cylinder, Vector3.Zero, new(0.74f, 1.15f, 0.74f), Tint.Primary(), new(MathF.PI / 2f, 0f, 0f), glow: 0.3f),
         At(PartShape.Cube, Vector3.Zero, new(0.14f, 0.42f, 1.25f), Tint.Primary(0.7f), glow: 0.2f),
     ];
 
-    public static readonly ModelPart[] Gem = [At(PartShape.Gem, Vector3.Zero, Vector3.One, Tint.Primary(), glow: 0.4f)];
+    public static readonly ModelPiece[] Gem = [At(PartShape.Gem, Vector3.Zero, Vector3.One, Tint.Primary(), glow: 0.4f)];
 
-    public static readonly ModelPart[] Box = [At(PartShape.Cube, Vector3.Zero, Vector3.One, Tint.Primary())];
+    public static readonly ModelPiece[] Box = [At(PartShape.Cube, Vector3.Zero, Vector3.One, Tint.Primary())];
 
-    public static readonly ModelPart[] Sphere = [At(PartShape.Sphere, Vector3.Zero, Vector3.One, Tint.Primary())];
+    public static readonly ModelPiece[] Sphere = [At(PartShape.Sphere, Vector3.Zero, Vector3.One, Tint.Primary())];
 
-    public static readonly ModelPart[] Cylinder = [At(PartShape.Cylinder, Vector3.Zero, Vector3.One, Tint.Primary())];
+    public static readonly ModelPiece[] Cylinder = [At(PartShape.Cylinder, Vector3.Zero, Vector3.One, Tint.Primary())];
 
     /// <summary>The parts of a prop or shape kind; null for figures, the sword, the ground and unknown kinds.</summary>
-    public static ModelPart[]? Prop(string kind) => kind switch
+    public static ModelPiece[]? Prop(string kind) => kind switch
     {
         ModelKinds.Tombstone => Tombstone,
         ModelKinds.Cross => Cross,
@@ -189,7 +189,7 @@ internal static class ModelCatalogue
     /// <summary>Whether the kind's unit box is centred on the origin rather than standing on it.</summary>
     public static bool IsCentred(string kind) => kind is ModelKinds.Coin or ModelKinds.Gem or ModelKinds.Box or ModelKinds.Sphere or ModelKinds.Cylinder;
 
-    private static ModelPart[] FighterArm(FigureBone upper, FigureBone fore, FigureBone hand) =>
+    private static ModelPiece[] FighterArm(FigureBone upper, FigureBone fore, FigureBone hand) =>
     [
         At(PartShape.Limb, Vector3.Zero, new(0.13f, 0.29f, 0.13f), Tint.Primary(), bone: upper),
         At(PartShape.Limb, Vector3.Zero, new(0.115f, 0.26f, 0.115f), Leather, bone: fore),
@@ -197,7 +197,7 @@ internal static class ModelCatalogue
         At(PartShape.Cube, new(0f, -0.05f, 0.005f), new(0.095f, 0.1f, 0.1f), DarkLeather, bone: hand),
     ];
 
-    private static ModelPart[] FighterLeg(FigureBone thigh, FigureBone shin, FigureBone foot) =>
+    private static ModelPiece[] FighterLeg(FigureBone thigh, FigureBone shin, FigureBone foot) =>
     [
         At(PartShape.Limb, Vector3.Zero, new(0.17f, 0.43f, 0.175f), Tint.Primary(0.42f), bone: thigh),
         At(PartShape.Limb, Vector3.Zero, new(0.145f, 0.42f, 0.15f), DarkLeather, bone: shin),
@@ -205,7 +205,7 @@ internal static class ModelCatalogue
         At(PartShape.Cube, new(0f, -0.045f, 0.045f), new(0.13f, 0.08f, 0.26f), DarkLeather, bone: foot),
     ];
 
-    private static ModelPart[] ZombieArm(FigureBone upper, FigureBone fore, FigureBone hand) =>
+    private static ModelPiece[] ZombieArm(FigureBone upper, FigureBone fore, FigureBone hand) =>
     [
         At(PartShape.Limb, Vector3.Zero, new(0.1f, 0.29f, 0.1f), DeadSkin, bone: upper),
         At(PartShape.Limb, Vector3.Zero, new(0.125f, 0.15f, 0.125f), Tint.Primary(0.9f), bone: upper),
@@ -213,7 +213,7 @@ internal static class ModelCatalogue
         At(PartShape.Cube, new(0f, -0.055f, 0.01f), new(0.085f, 0.11f, 0.06f), DeadSkin.Darker(0.9f), bone: hand),
     ];
 
-    private static ModelPart[] ZombieLeg(FigureBone thigh, FigureBone shin, FigureBone foot, float ragSide) =>
+    private static ModelPiece[] ZombieLeg(FigureBone thigh, FigureBone shin, FigureBone foot, float ragSide) =>
     [
         At(PartShape.Limb, Vector3.Zero, new(0.145f, 0.43f, 0.15f), Tint.Secondary(), bone: thigh),
         At(PartShape.Limb, Vector3.Zero, new(0.12f, 0.42f, 0.125f), Tint.Secondary(0.85f), bone: shin),
@@ -221,23 +221,23 @@ internal static class ModelCatalogue
         At(PartShape.Cube, new(0f, -0.04f, 0.04f), new(0.1f, 0.07f, 0.23f), DeadDark, bone: foot),
     ];
 
-    private static ModelPart[] HeldSword()
+    private static ModelPiece[] HeldSword()
     {
         var grip = FigureSkeleton.GripMatrix;
-        var parts = new ModelPart[Sword.Length];
+        var parts = new ModelPiece[Sword.Length];
         for (var i = 0; i < Sword.Length; i++)
         {
             var part = Sword[i];
-            var steel = part.Tint.Source == TintSource.Primary ? new ModelPart(part.Shape, part.Local, Steel, part.Glow, FigureBone.HandR) : part;
+            var steel = part.Tint.Source == TintSource.Primary ? new ModelPiece(part.Shape, part.Local, Steel, part.Glow, FigureBone.HandR) : part;
             parts[i] = steel.Into(grip, FigureBone.HandR);
         }
 
         return parts;
     }
 
-    private static ModelPart[] FenceParts()
+    private static ModelPiece[] FenceParts()
     {
-        var parts = new List<ModelPart>
+        var parts = new List<ModelPiece>
         {
             At(PartShape.Cube, new(-0.47f, 0.5f, 0f), new(0.06f, 1f, 1f), Tint.Primary()),
             At(PartShape.Cube, new(0.47f, 0.5f, 0f), new(0.06f, 1f, 1f), Tint.Primary()),

@@ -370,7 +370,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void AddBoneParts(ModelPart[] parts, in Matrix4x4 figureToWorld, Colour primary, Colour secondary, bool distant)
+    private void AddBoneParts(ModelPiece[] parts, in Matrix4x4 figureToWorld, Colour primary, Colour secondary, bool distant)
     {
         for (var i = 0; i < parts.Length; i++)
         {
@@ -380,7 +380,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void AddParts(ModelPart[] parts, in Matrix4x4 model, Colour primary, Colour secondary)
+    private void AddParts(ModelPiece[] parts, in Matrix4x4 model, Colour primary, Colour secondary)
     {
         for (var i = 0; i < parts.Length; i++)
         {

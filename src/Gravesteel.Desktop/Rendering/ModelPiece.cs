@@ -44,7 +44,7 @@ internal readonly record struct Tint(TintSource Source, Colour Colour, float Sha
 }
 
 /// <summary>One shape of a model: its mesh, its place in the model's (or a bone's) frame, colour and self-glow.</summary>
-internal readonly struct ModelPart(PartShape shape, Matrix4x4 local, Tint tint, float glow, FigureBone bone)
+internal readonly struct ModelPiece(PartShape shape, Matrix4x4 local, Tint tint, float glow, FigureBone bone)
 {
     public PartShape Shape { get; } = shape;
 
@@ -59,11 +59,11 @@ internal readonly struct ModelPart(PartShape shape, Matrix4x4 local, Tint tint, 
     public FigureBone Bone { get; } = bone;
 
     /// <summary>A part centred at a point, scaled, then turned by yaw, pitch and roll in radians.</summary>
-    public static ModelPart At(PartShape shape, Vector3 centre, Vector3 scale, Tint tint, Vector3 turn = default, float glow = 0f, FigureBone bone = FigureBone.Pelvis) =>
+    public static ModelPiece At(PartShape shape, Vector3 centre, Vector3 scale, Tint tint, Vector3 turn = default, float glow = 0f, FigureBone bone = FigureBone.Pelvis) =>
         new(shape, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z) * Matrix4x4.CreateTranslation(centre), tint, glow, bone);
 
     /// <summary>A limb from one point to another, thickest at the first.</summary>
-    public static ModelPart Limb(Vector3 from, Vector3 to, float thickness, Tint tint, FigureBone bone = FigureBone.Pelvis)
+    public static ModelPiece Limb(Vector3 from, Vector3 to, float thickness, Tint tint, FigureBone bone = FigureBone.Pelvis)
     {
         var along = to - from;
         var length = along.Length();
@@ -72,7 +72,7 @@ internal readonly struct ModelPart(PartShape shape, Matrix4x4 local, Tint tint, 
     }
 
     /// <summary>A cube stretched from one point to another.</summary>
-    public static ModelPart Beam(Vector3 from, Vector3 to, Vector2 thickness, Tint tint)
+    public static ModelPiece Beam(Vector3 from, Vector3 to, Vector2 thickness, Tint tint)
     {
         var along = to - from;
         var length = along.Length();
@@ -81,7 +81,7 @@ internal readonly struct ModelPart(PartShape shape, Matrix4x4 local, Tint tint, 
     }
 
     /// <summary>The same part carried into another frame (for example a sword into the hand).</summary>
-    public ModelPart Into(Matrix4x4 frame, FigureBone bone) => new(Shape, Local * frame, Tint, Glow, bone);
+    public ModelPiece Into(Matrix4x4 frame, FigureBone bone) => new(Shape, Local * frame, Tint, Glow, bone);
 
     private static Quaternion Between(Vector3 from, Vector3 to)
     {
