@@ -51,10 +51,10 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [DisplayFact]
-    public void AFirstLevelLeftAloneEndsInLevelFailed()
+    public void ALevelLeftAloneEndsInLevelFailed()
     {
         var data = Path.Combine(folder, "data");
-        var (exit, _, errors) = GameProcess.Run(Timeout, null, "--data-dir", data, "--scene", "Level1", "--frames", "1500", "--fixed-step", "0.016");
+        var (exit, _, errors) = GameProcess.Run(Timeout, null, "--data-dir", data, "--scene", "Level2", "--frames", "1500", "--fixed-step", "0.016");
 
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         var log = File.ReadAllText(Path.Combine(data, "gravesteel.log"));

@@ -40,7 +40,14 @@ public sealed class UIManager : Script
 
     protected override void OnCreated() => Registry.Register(this);
 
-    protected override void OnFirstFrame() => SetStageNumber();
+    protected override void OnFirstFrame()
+    {
+        SetStageNumber();
+        if (TutorialManager.Instance is not null)
+        {
+            enemyCounter?.SetActive(false);
+        }
+    }
 
     private void SetStageNumber()
     {

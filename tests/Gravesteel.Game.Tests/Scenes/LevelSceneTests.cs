@@ -81,7 +81,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void StandingStillUntilDeadEndsInTheFailedPanel()
     {
-        using var host = LoadLevel(1);
+        using var host = LoadLevel(2);
         var failed = UIManager.Instance!.levelFailedPanel!;
 
         Assert.True(host.RunUntil(() => failed.ActiveSelf, maxSeconds: 120f), "the failed panel never appeared");
@@ -94,7 +94,7 @@ public sealed class LevelSceneTests
     [Fact]
     public void CuttingDownEveryZombieCompletesTheLevel()
     {
-        using var host = LoadLevel(1);
+        using var host = LoadLevel(2);
         var player = CustomCharacterController.Instance!;
         var sword = player.SceneObject.GetComponentInChildren<SwordHit>()!;
         var completed = UIManager.Instance!.levelCompletedPanel!;

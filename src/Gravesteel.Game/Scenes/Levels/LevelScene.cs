@@ -9,7 +9,7 @@ namespace Gravesteel.Game.Scenes.Levels;
 
 /// <summary>
 /// Builds one level scene from its data: the graveyard, the camera, the level controller and its waves, the
-/// player and the HUD, and the sound manager.
+/// player the HUD with the first level's tutorial, and the sound manager.
 /// </summary>
 public static class LevelScene
 {
@@ -61,6 +61,10 @@ public static class LevelScene
         cameraObject.AddComponent(new CameraFollow { target = player.Transform, offset = CameraOffset, chaseSpeed = 5f });
 
         var hud = HudBuilder.Build(engine, definition, actions);
+        if (definition.Number == 1)
+        {
+            TutorialBuilder.Build(engine);
+        }
 
         var input = player.SceneObject.GetComponent<PlayerInput>()!;
         input.joystick = hud.SceneObject.GetComponentInChildren<OnScreenJoystick>(includeHidden: true);
