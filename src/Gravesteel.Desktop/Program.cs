@@ -56,6 +56,7 @@ public static class Program
             Vibration = new GamepadVibration(),
             AdNetworkSettings = settings.ToAdNetworkSettings(),
             MenuPanels = settings.ToMenuPanelsSettings(),
+            DailyRewards = settings.ToDailyRewardSettings(),
             Splash = new SplashSettings
             {
                 PrivacyPolicyAddress = settings.PrivacyPolicyAddress,

@@ -97,6 +97,29 @@ public sealed class DesktopSettings
 
     public bool ReviewFailLaunches { get; set; }
 
+    /// <summary>The world-time services the reward calendar asks, in order; unset, the game's default service.</summary>
+    public string[]? DailyRewardClockAddresses { get; set; }
+
+    /// <summary>Shows the reward calendar's test buttons.</summary>
+    public bool DailyRewardDebug { get; set; }
+
+    public DailyRewardSettings ToDailyRewardSettings()
+    {
+        var settings = new DailyRewardSettings { IsDebug = DailyRewardDebug };
+        if (DailyRewardClockAddresses is not { } addresses)
+        {
+            return settings;
+        }
+
+        var clocks = new List<Game.Platform.Clock.CloudClock>(addresses.Length);
+        foreach (var address in addresses)
+        {
+            clocks.Add(new Game.Platform.Clock.CloudClock { name = address, url = address, timeFormat = Game.Platform.Clock.CloudClock.DefaultTimeFormat });
+        }
+
+        return settings with { CloudClocks = clocks };
+    }
+
     public MenuPanelsSettings ToMenuPanelsSettings() => new()
     {
         InstagramAddress = InstagramAddress,

@@ -26,8 +26,11 @@ public sealed class GameServices
     /// <summary>Makes the store review client of an engine; unset, it is the game's own local review sheet.</summary>
     public Func<GameEngine, IStoreReviewClient>? ReviewClientFactory { get; init; }
 
+    /// <summary>The daily-reward calendar's web clock: the time services, time-out, reply cap and flags.</summary>
+    public DailyRewardSettings DailyRewards { get; init; } = new();
+
     /// <summary>Services for tests and headless runs: nothing leaves the process.</summary>
-    public static GameServices Headless() => new();
+    public static GameServices Headless() => new() { DailyRewards = DailyRewardSettings.Offline };
 
     public IAdNetworkClient CreateAdNetwork(GameEngine engine)
     {

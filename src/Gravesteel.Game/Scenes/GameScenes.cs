@@ -22,7 +22,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(services);
         var scenes = new SceneCatalogue();
         scenes.Add(0, SplashScene.Name, engine => SplashScene.Build(engine, services, services.Splash));
-        scenes.Add(MainMenuIndex, MainMenuScene.Name, engine => MainMenuScene.Build(engine, services, services.MenuPanels, services.ReviewClientFactory));
+        scenes.Add(MainMenuIndex, MainMenuScene.Name, engine => MainMenuScene.Build(engine, services, services.MenuPanels, services.ReviewClientFactory, services.DailyRewards));
         scenes.Add(LevelLoaderIndex, LevelLoaderScene.Name, engine => LevelLoaderScene.Build(engine, services));
         for (var i = 0; i < LevelTable.Levels.Count; i++)
         {

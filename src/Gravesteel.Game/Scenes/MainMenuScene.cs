@@ -38,12 +38,16 @@ public static class MainMenuScene
     private static readonly Colour Dim = Colour.FromHex("#05070DB8");
     private static readonly Colour CloseRed = Colour.FromHex("#8A3A34E6");
 
-    /// <summary>The whole menu; the panels' settings and the review client default to the local ones.</summary>
-    public static void Build(GameEngine engine, GameServices services, MenuPanelsSettings? panelSettings = null, Func<GameEngine, IStoreReviewClient>? reviewClientFactory = null)
+    /// <summary>
+    /// The whole menu; the panels' settings and the review client default to the local ones, the daily rewards
+    /// to no time service at all (a host hands its own, so headless runs stay off the network).
+    /// </summary>
+    public static void Build(GameEngine engine, GameServices services, MenuPanelsSettings? panelSettings = null, Func<GameEngine, IStoreReviewClient>? reviewClientFactory = null, DailyRewardSettings? dailyRewardSettings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
         panelSettings ??= new MenuPanelsSettings();
+        dailyRewardSettings ??= DailyRewardSettings.Offline;
         engine.Build(() =>
         {
             SoundManagerBuilder.Build(engine, services.Vibration);
@@ -66,6 +70,9 @@ public static class MainMenuScene
             // Customization replaces the whole main layer, so it has a canvas of its own.
             var customization = UiBuilder.ScreenCanvas(engine, "Customization Canvas");
             manager.customizationPanel = CustomizationPanelBuilder.Build(engine, customization, panelSettings).SceneObject;
+
+            // The calendar has a canvas of its own too: as a singleton it outlives this scene.
+            manager.dailyRewardPanel = DailyRewardsBuilder.Build(engine, dailyRewardSettings).canvas;
         });
     }
 
@@ -174,6 +181,10 @@ public static class MainMenuScene
         Icon(engine, settings.SceneObject, "gear", Palette.Text, 28f);
         var rate = UiBuilder.Button(engine, "Rate Us", panel, UiBuilder.TopLeft, new Vector2(234f, 580f), new Vector2(194f, 64f), Palette.ButtonBlue, manager.OnRateUsButtonPressed, "RATE US", fontSize: 22f);
         Icon(engine, rate.SceneObject, "star", Palette.Gold, 28f);
+
+        // Under the balances, where the rewards land.
+        var rewards = UiBuilder.Button(engine, "Daily Reward", panel, UiBuilder.TopRight, new Vector2(-28f, 100f), new Vector2(440f, 64f), Palette.ButtonBlue, manager.OnRewardButtonPressed, "DAILY REWARD", fontSize: 24f);
+        Icon(engine, rewards.SceneObject, "star", Palette.Gold, 32f);
         return panel;
     }
 
