@@ -6,7 +6,6 @@ using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.Rendering.Figures;
 using Gravesteel.Engine.UI;
-using Gravesteel.Game.Gameplay;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
 using Gravesteel.Game.Platform.Review;
@@ -115,18 +114,8 @@ public static class MainMenuScene
         animation.AddState(PoseNames.Idle, 2.4f);
         animation.DefaultState = PoseNames.Idle;
 
-        var looks = new SceneObject[FighterLooks.All.Count];
-        for (var i = 0; i < looks.Length; i++)
-        {
-            var data = FighterLooks.All[i];
-            looks[i] = engine.CreateObject(data.Name, fighter);
-            looks[i].AddComponent(new FighterLook { body = body, cloth = data.Cloth, trim = data.Trim, build = ModelKinds.NaturalSize(ModelKinds.Fighter) * data.Build });
-            looks[i].SetActive(false);
-        }
-
-        var sword = engine.CreateObject("Sword", fighter);
-        sword.AddComponent(new ModelVisual { Kind = ModelKinds.Sword, Primary = Colour.FromHex("#C9D1DC"), Secondary = Palette.Gold, Size = ModelKinds.NaturalSize(ModelKinds.Sword) });
-        sword.AddComponent(new BoneFollower { Target = fighter, Bone = FigureBone.HandR });
+        var looks = FighterBuilder.Looks(engine, fighter, body);
+        FighterBuilder.Sword(engine, fighter);
         return looks;
     }
 

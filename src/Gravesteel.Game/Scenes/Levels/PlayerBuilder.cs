@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Animation;
 using Gravesteel.Engine.Audio;
-using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Physics;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.Rendering.Figures;
@@ -31,18 +30,8 @@ public static class PlayerBuilder
         player.AddComponent<PlayerInput>();
         player.AddComponent<ThirdPersonController>();
 
-        var looks = new SceneObject[FighterLooks.All.Count];
-        for (var i = 0; i < looks.Length; i++)
-        {
-            var data = FighterLooks.All[i];
-            looks[i] = engine.CreateObject(data.Name, player);
-            looks[i].AddComponent(new FighterLook { body = body, cloth = data.Cloth, trim = data.Trim, build = ModelKinds.NaturalSize(ModelKinds.Fighter) * data.Build });
-            looks[i].SetActive(false);
-        }
-
-        var sword = engine.CreateObject("Sword", player);
-        sword.AddComponent(new ModelVisual { Kind = ModelKinds.Sword, Primary = Colour.FromHex("#C9D1DC"), Secondary = Palette.Gold, Size = ModelKinds.NaturalSize(ModelKinds.Sword) });
-        sword.AddComponent(new BoneFollower { Target = player, Bone = FigureBone.HandR });
+        var looks = FighterBuilder.Looks(engine, player, body);
+        var sword = FighterBuilder.Sword(engine, player);
 
         // The blade runs along the sword's +Y from the grip to the tip.
         sword.AddComponent(new BoxCollider { Center = FigureSkeleton.SwordTip * 0.55f, Size = new Vector3(0.18f, 0.95f, 0.18f), IsTrigger = true });
