@@ -1,0 +1,27 @@
+using BenchmarkDotNet.Running;
+using Gravesteel.Benchmarks;
+
+const string Usage = """
+    Gravesteel benchmarks
+      logic [BenchmarkDotNet options]   time and allocations of one game frame with 10, 100 and 1000 zombies
+      memory                            peak resident memory and managed growth over level loads
+    """;
+
+if (args.Length == 0)
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+
+switch (args[0])
+{
+    case "logic":
+        BenchmarkSwitcher.FromTypes([typeof(LogicFrameBenchmarks)]).Run(args[1..]);
+        return 0;
+    case "memory":
+        return MemoryCheck.Run(Console.Out);
+    default:
+        Console.Error.WriteLine($"Unknown mode '{args[0]}'.");
+        Console.WriteLine(Usage);
+        return 1;
+}
