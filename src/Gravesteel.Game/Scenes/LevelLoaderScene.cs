@@ -6,7 +6,6 @@ using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Platform;
 using Gravesteel.Game.Scenes.Levels;
-using Gravesteel.Game.Services.Sound;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Scenes;

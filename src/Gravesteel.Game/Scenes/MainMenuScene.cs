@@ -11,7 +11,6 @@ using Gravesteel.Game.Platform;
 using Gravesteel.Game.Platform.Review;
 using Gravesteel.Game.Scenes.Levels;
 using Gravesteel.Game.Scenes.Menu;
-using Gravesteel.Game.Services.Sound;
 
 namespace Gravesteel.Game.Scenes;
 

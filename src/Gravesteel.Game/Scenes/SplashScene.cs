@@ -8,7 +8,6 @@ using Gravesteel.Engine.UI;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
 using Gravesteel.Game.Services;
-using Gravesteel.Game.Services.Sound;
 
 namespace Gravesteel.Game.Scenes;
 

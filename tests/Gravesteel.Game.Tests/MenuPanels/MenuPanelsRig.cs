@@ -11,7 +11,6 @@ using Gravesteel.Game.Platform.Review;
 using Gravesteel.Game.Scenes;
 using Gravesteel.Game.Scenes.Menu;
 using Gravesteel.Game.Services;
-using Gravesteel.Game.Services.Sound;
 using Gravesteel.Game.Tests.Ads;
 
 namespace Gravesteel.Game.Tests.MenuPanels;

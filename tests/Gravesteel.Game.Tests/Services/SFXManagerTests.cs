@@ -2,6 +2,7 @@ using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Scenes;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Scenes;
 using Gravesteel.Game.Services;
 using Gravesteel.Game.Services.Sound;
 

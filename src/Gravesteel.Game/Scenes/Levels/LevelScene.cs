@@ -3,7 +3,6 @@ using Gravesteel.Engine;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Game.Gameplay;
 using Gravesteel.Game.Platform;
-using Gravesteel.Game.Services.Sound;
 
 namespace Gravesteel.Game.Scenes.Levels;
 

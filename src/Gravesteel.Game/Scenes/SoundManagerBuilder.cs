@@ -2,8 +2,10 @@ using Gravesteel.Engine;
 using Gravesteel.Engine.Audio;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Services;
+using Gravesteel.Game.Services.Sound;
 
-namespace Gravesteel.Game.Services.Sound;
+namespace Gravesteel.Game.Scenes;
 
 /// <summary>
 /// Builds the sound manager's object: the manager and its six audio sources with the game's clips. Put one
