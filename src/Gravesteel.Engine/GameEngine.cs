@@ -41,6 +41,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<Script> firstFrameLater = new(64);
     private readonly List<SceneObject> pendingDestroy = new(32);
     private readonly List<(SceneObject Target, double Due)> delayedDestroy = new(32);
+    private readonly List<(SceneObject Target, double Due)> delayedHide = new(32);
+    private readonly Dictionary<Template, List<SceneObject>> reusableCopies = new(8);
     private readonly List<SceneObject> batchObjects = new(256);
     private readonly List<SceneObject> subtree = new(64);
     private readonly List<Component> componentSnapshot = new(16);
@@ -193,6 +195,55 @@ public sealed class GameEngine : IDisposable
         }
 
         return created;
+    }
+
+    /// <summary>
+    /// A copy of the template for a short-lived effect: a copy of it that is hidden again is shown at the place
+    /// instead of building a new one, so effects fired all through a fight cost nothing once warm. With a
+    /// lifetime the copy hides itself after that many game seconds; without one its own scripts hide it. Copies
+    /// are never reused across scene loads.
+    /// </summary>
+    public SceneObject InstantiateReusable(Template template, Vector3 position, Quaternion rotation, float lifetimeSeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!reusableCopies.TryGetValue(template, out var copies))
+        {
+            copies = new List<SceneObject>(8);
+            reusableCopies.Add(template, copies);
+        }
+
+        SceneObject? copy = null;
+        for (var i = copies.Count - 1; i >= 0; i--)
+        {
+            var candidate = copies[i];
+            if (candidate.IsDestroyed)
+            {
+                copies.RemoveAt(i);
+            }
+            else if (copy is null && !candidate.ActiveSelf && !IsHidePending(candidate))
+            {
+                copy = candidate;
+            }
+        }
+
+        if (copy is null)
+        {
+            copy = Instantiate(template, position, rotation);
+            copies.Add(copy);
+        }
+        else
+        {
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            copy.SetActive(true);
+        }
+
+        if (lifetimeSeconds > 0f && float.IsFinite(lifetimeSeconds))
+        {
+            delayedHide.Add((copy, Time.Time + lifetimeSeconds));
+        }
+
+        return copy;
     }
 
     /// <summary>Builds a copy of the template at a position and orientation; it runs created and shown when done.</summary>
@@ -400,11 +451,11 @@ public sealed class GameEngine : IDisposable
             {
                 if (paused)
                 {
-                    component.Guard(component.RunAppPaused, "app paused");
+                    component.Guard(ComponentHook.AppPaused);
                 }
                 else
                 {
-                    component.Guard(component.RunAppResumed, "app resumed");
+                    component.Guard(ComponentHook.AppResumed);
                 }
             }
         }
@@ -422,16 +473,19 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    internal void RunGuarded(Component component, Action hook, string hookName)
+    internal void ReportHookFailure(Component component, ComponentHook hook, Exception e)
     {
-        try
+        var hookName = hook switch
         {
-            hook();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{component.GetType().Name} on \"{component.SceneObject.Name}\": {hookName} failed: {e.GetType().Name}: {e.Message}");
-        }
+            ComponentHook.Created => "created",
+            ComponentHook.Shown => "shown",
+            ComponentHook.Hidden => "hidden",
+            ComponentHook.Destroyed => "destroyed",
+            ComponentHook.AppPaused => "app paused",
+            ComponentHook.AppResumed => "app resumed",
+            _ => "enabled changed",
+        };
+        Log.Error($"{component.GetType().Name} on \"{component.SceneObject.Name}\": {hookName} failed: {e.GetType().Name}: {e.Message}");
     }
 
     internal void NoteCreated(Component component)
@@ -631,9 +685,36 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    private bool IsHidePending(SceneObject target)
+    {
+        for (var i = 0; i < delayedHide.Count; i++)
+        {
+            if (ReferenceEquals(delayedHide[i].Target, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void DueDelayedDestructions()
     {
         var now = Time.Time;
+        for (var i = delayedHide.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = delayedHide[i];
+            if (target.IsDestroyed)
+            {
+                delayedHide.RemoveAt(i);
+            }
+            else if (now + 1e-6 >= due)
+            {
+                delayedHide.RemoveAt(i);
+                target.SetActive(false);
+            }
+        }
+
         for (var i = delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (target, due) = delayedDestroy[i];
@@ -717,6 +798,8 @@ public sealed class GameEngine : IDisposable
 
         FinishDestructions();
         CompactLists();
+        reusableCopies.Clear();
+        delayedHide.Clear();
         CurrentScene = scene;
         BeginBuild();
         try

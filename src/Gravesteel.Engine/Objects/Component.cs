@@ -79,10 +79,6 @@ public abstract class Component
 
     internal void RunTriggerEntered(Physics.Collider other) => OnTriggerEntered(other);
 
-    internal void RunAppPaused() => OnAppPaused();
-
-    internal void RunAppResumed() => OnAppResumed();
-
     internal void RunShownIfNeeded()
     {
         if (IsShown || IsDestroyed)
@@ -94,7 +90,7 @@ public abstract class Component
         {
             HasRunCreated = true;
             Engine.NoteCreated(this);
-            Guard(OnCreated, "created");
+            Guard(ComponentHook.Created);
         }
 
         // A created hook may have hidden the object again.
@@ -104,7 +100,7 @@ public abstract class Component
         }
 
         IsShown = true;
-        Guard(OnShown, "shown");
+        Guard(ComponentHook.Shown);
     }
 
     internal void RunHiddenIfNeeded()
@@ -116,7 +112,7 @@ public abstract class Component
 
         IsShown = false;
         Engine.NoteHidden(this);
-        Guard(OnHidden, "hidden");
+        Guard(ComponentHook.Hidden);
     }
 
     internal void RunDestroyed()
@@ -125,7 +121,7 @@ public abstract class Component
         destroyed = true;
         if (HasRunCreated)
         {
-            Guard(OnDestroyed, "destroyed");
+            Guard(ComponentHook.Destroyed);
         }
 
         OnDetached();
@@ -133,5 +129,29 @@ public abstract class Component
 
     internal void MarkDestroyed() => destroyed = true;
 
-    internal void Guard(Action hook, string hookName) => Engine.RunGuarded(this, hook, hookName);
+    /// <summary>Runs a hook; one that throws is logged and the frame goes on. No delegate, so nothing is allocated.</summary>
+    internal void Guard(ComponentHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case ComponentHook.Created: OnCreated(); break;
+                case ComponentHook.Shown: OnShown(); break;
+                case ComponentHook.Hidden: OnHidden(); break;
+                case ComponentHook.Destroyed: OnDestroyed(); break;
+                case ComponentHook.AppPaused: OnAppPaused(); break;
+                case ComponentHook.AppResumed: OnAppResumed(); break;
+                default: RunOtherHook(hook); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.ReportHookFailure(this, hook, e);
+        }
+    }
+
+    private protected virtual void RunOtherHook(ComponentHook hook)
+    {
+    }
 }

@@ -96,6 +96,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Transform.ParentChanged();
         if (parent is not null)
         {
             SurvivesSceneChanges = false;
@@ -241,6 +242,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Transform.ParentChanged();
     }
 
     public override string ToString() => Name;

@@ -34,7 +34,7 @@ public abstract class Script : Component
             enabled = value;
             if (!IsDestroyed)
             {
-                Guard(OnEnabledChanged, "enabled changed");
+                Guard(ComponentHook.EnabledChanged);
             }
         }
     }
@@ -50,6 +50,14 @@ public abstract class Script : Component
     public IPreferenceStore Store => Engine.Store;
 
     public GameRandom Random => Engine.Random;
+
+    private protected override void RunOtherHook(ComponentHook hook)
+    {
+        if (hook == ComponentHook.EnabledChanged)
+        {
+            OnEnabledChanged();
+        }
+    }
 
     /// <summary>Right after <see cref="Enabled"/> changed: a disabled script gets no per-frame step to react in.</summary>
     protected virtual void OnEnabledChanged()

@@ -12,6 +12,11 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world matrix is asked for far more often than the transform changes. Invariant: when this cache is
+    // stale, so is every descendant's, which lets a change stop walking down at the first stale child.
+    private Matrix4x4 localToWorld;
+    private bool localToWorldValid;
+
     internal Transform(SceneObject owner)
     {
         Owner = owner;
@@ -24,26 +29,42 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Invalidate();
+        }
     }
 
     /// <summary>The local x coordinate alone, for sliding widgets and tweens.</summary>
     public float LocalX
     {
         get => localPosition.X;
-        set => localPosition.X = value;
+        set
+        {
+            localPosition.X = value;
+            Invalidate();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Invalidate();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Invalidate();
+        }
     }
 
     public Vector3 Position
@@ -59,6 +80,8 @@ public sealed class Transform
             {
                 localPosition = value;
             }
+
+            Invalidate();
         }
     }
 
@@ -71,6 +94,7 @@ public sealed class Transform
             localRotation = Parent is { } parent
                 ? Quaternion.Normalize(Quaternion.Concatenate(world, Quaternion.Inverse(parent.Rotation)))
                 : world;
+            Invalidate();
         }
     }
 
@@ -97,10 +121,16 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is { } parent ? local * parent.LocalToWorld : local;
+            if (!localToWorldValid)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = Parent is { } parent ? local * parent.LocalToWorld : local;
+                localToWorldValid = true;
+            }
+
+            return localToWorld;
         }
     }
 
@@ -127,6 +157,33 @@ public sealed class Transform
     /// <summary>A world point into local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
+
+    /// <summary>Marks this transform's world matrix stale whatever it was, after the object changed parent.</summary>
+    internal void ParentChanged()
+    {
+        localToWorldValid = false;
+        InvalidateChildren();
+    }
+
+    private void Invalidate()
+    {
+        if (!localToWorldValid)
+        {
+            return;
+        }
+
+        localToWorldValid = false;
+        InvalidateChildren();
+    }
+
+    private void InvalidateChildren()
+    {
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.Invalidate();
+        }
+    }
 
     /// <summary>The rotation whose forward (+Z) is the direction and whose up leans towards the given up.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)

@@ -26,7 +26,11 @@ public abstract class Collider : Component
     /// <summary>Enabled, shown and alive at the last trigger step.</summary>
     internal bool IsActive { get; set; }
 
-    internal bool InSweep { get; set; }
+    /// <summary>Too large for the contact grid this step: tested against every collider instead.</summary>
+    internal bool InLargeList { get; set; }
+
+    /// <summary>Place among this step's active colliders.</summary>
+    internal int GridOrder { get; set; }
 
     internal Vector3 BoundsMin { get; private protected set; }
 

@@ -14,10 +14,11 @@ public sealed class TriggerSystem
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new(64);
     private readonly List<(Collider A, Collider B)> entered = new(16);
-    private Collider?[] sweep = new Collider?[64];
-    private int sweepCount;
-    private HashSet<long> contacts = new(64);
-    private HashSet<long> previousContacts = new(64);
+    private readonly List<Collider> active = new(64);
+    private readonly Dictionary<int, Collider> byId = new(64);
+    private readonly ContactGrid grid = new();
+    private List<long> contacts = new(64);
+    private List<long> previousContacts = new(64);
     private int nextId;
 
     internal TriggerSystem(GameEngine engine)
@@ -85,6 +86,7 @@ public sealed class TriggerSystem
         collider.Id = ++nextId;
         collider.IsRegistered = true;
         colliders.Add(collider);
+        byId[collider.Id] = collider;
     }
 
     internal void Remove(Collider collider)
@@ -92,13 +94,12 @@ public sealed class TriggerSystem
         collider.IsRegistered = false;
         collider.IsActive = false;
         colliders.Remove(collider);
+        byId.Remove(collider.Id);
     }
 
     internal void Step()
     {
         RefreshColliders();
-        RebuildSweep();
-        SortSweep();
         FindContacts();
         Notify();
     }
@@ -116,111 +117,117 @@ public sealed class TriggerSystem
 
     private void RefreshColliders()
     {
+        active.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
             collider.IsActive = collider.CanTouch;
-            if (collider.IsActive)
-            {
-                collider.UpdateWorld();
-            }
-        }
-    }
-
-    /// <summary>Keeps last frame's order of the colliders still active and appends the newly active ones.</summary>
-    private void RebuildSweep()
-    {
-        var kept = 0;
-        for (var i = 0; i < sweepCount; i++)
-        {
-            var collider = sweep[i]!;
-            if (collider.IsRegistered && collider.IsActive)
-            {
-                sweep[kept++] = collider;
-            }
-            else
-            {
-                collider.InSweep = false;
-            }
-        }
-
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var collider = colliders[i];
-            if (!collider.IsActive || collider.InSweep)
+            if (!collider.IsActive)
             {
                 continue;
             }
 
-            if (kept == sweep.Length)
+            collider.UpdateWorld();
+            if (!IsFinite(collider.BoundsMin) || !IsFinite(collider.BoundsMax))
             {
-                Array.Resize(ref sweep, sweep.Length * 2);
+                // A shape at a non-finite place overlaps nothing and would spoil the grid.
+                collider.IsActive = false;
+                continue;
             }
 
-            collider.InSweep = true;
-            sweep[kept++] = collider;
-        }
-
-        Array.Clear(sweep, kept, sweepCount > kept ? sweepCount - kept : 0);
-        sweepCount = kept;
-    }
-
-    /// <summary>Insertion sort by the low x bound: objects move little between frames, so it is nearly sorted.</summary>
-    private void SortSweep()
-    {
-        for (var i = 1; i < sweepCount; i++)
-        {
-            var item = sweep[i]!;
-            var key = item.BoundsMin.X;
-            var j = i - 1;
-            while (j >= 0 && sweep[j]!.BoundsMin.X > key)
-            {
-                sweep[j + 1] = sweep[j];
-                j--;
-            }
-
-            sweep[j + 1] = item;
+            active.Add(collider);
         }
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Every pair whose bounds overlap on the ground plane is tested once, in the grid cell that owns it.</summary>
     private void FindContacts()
     {
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
         entered.Clear();
-        for (var i = 0; i < sweepCount; i++)
+        grid.Build(active);
+        for (var cell = 0; cell < grid.CellCount; cell++)
         {
-            var a = sweep[i]!;
-            var maxX = a.BoundsMax.X;
-            for (var j = i + 1; j < sweepCount; j++)
+            var first = grid.CellStart(cell);
+            var last = grid.CellStart(cell + 1);
+            for (var i = first; i < last; i++)
             {
-                var b = sweep[j]!;
-                if (b.BoundsMin.X > maxX)
+                var a = grid.Entry(i);
+                for (var j = i + 1; j < last; j++)
                 {
-                    break;
+                    TestPair(a, grid.Entry(j), cell);
                 }
+            }
+        }
 
-                if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.SceneObject, b.SceneObject))
+        var large = grid.Large;
+        for (var i = 0; i < large.Count; i++)
+        {
+            var a = large[i];
+            for (var j = 0; j < active.Count; j++)
+            {
+                var b = active[j];
+                // A pair of two large colliders is tested once, from the one that came first.
+                if (ReferenceEquals(a, b) || (b.InLargeList && b.GridOrder < a.GridOrder))
                 {
                     continue;
                 }
 
-                if (a.BoundsMin.Y > b.BoundsMax.Y || b.BoundsMin.Y > a.BoundsMax.Y
-                    || a.BoundsMin.Z > b.BoundsMax.Z || b.BoundsMin.Z > a.BoundsMax.Z)
-                {
-                    continue;
-                }
+                TestPair(a, b, -1);
+            }
+        }
 
-                if (!ShapesOverlap(a, b))
-                {
-                    continue;
-                }
+        contacts.Sort();
+        MarkEntered();
+    }
 
-                var key = PairKey(a.Id, b.Id);
-                if (contacts.Add(key) && !previousContacts.Contains(key))
-                {
-                    entered.Add((a, b));
-                }
+    private void TestPair(Collider a, Collider b, int cell)
+    {
+        if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.SceneObject, b.SceneObject))
+        {
+            return;
+        }
+
+        if (a.BoundsMin.X > b.BoundsMax.X || b.BoundsMin.X > a.BoundsMax.X
+            || a.BoundsMin.Y > b.BoundsMax.Y || b.BoundsMin.Y > a.BoundsMax.Y
+            || a.BoundsMin.Z > b.BoundsMax.Z || b.BoundsMin.Z > a.BoundsMax.Z)
+        {
+            return;
+        }
+
+        if (cell >= 0 && grid.OwnerCell(a, b) != cell)
+        {
+            return;
+        }
+
+        if (ShapesOverlap(a, b))
+        {
+            contacts.Add(PairKey(a.Id, b.Id));
+        }
+    }
+
+    /// <summary>Walks this step's and the last step's sorted pairs together; pairs new this step enter.</summary>
+    private void MarkEntered()
+    {
+        var p = 0;
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var key = contacts[i];
+            while (p < previousContacts.Count && previousContacts[p] < key)
+            {
+                p++;
+            }
+
+            if (p < previousContacts.Count && previousContacts[p] == key)
+            {
+                continue;
+            }
+
+            if (byId.TryGetValue((int)(key >> 32), out var a) && byId.TryGetValue((int)(uint)key, out var b))
+            {
+                entered.Add((a, b));
             }
         }
     }

@@ -73,8 +73,8 @@ public sealed class ZombieAI : Script
             return;
         }
 
-        var effect = Engine.Instantiate(zombieHitEffect, Transform.Position, Quaternion.Identity);
-        Engine.Destroy(effect, 2f);
+        // Reused once hidden: a crowd takes many hits a second.
+        Engine.InstantiateReusable(zombieHitEffect, Transform.Position, Quaternion.Identity, 2f);
     }
 
     protected override void OnFirstFrame()

@@ -4,7 +4,10 @@ using Gravesteel.Engine.Objects;
 
 namespace Gravesteel.Game.Platform;
 
-/// <summary>Floating damage numbers: a number spawned at a world position that rises, fades and removes itself.</summary>
+/// <summary>
+/// Floating damage numbers: a number spawned at a world position that rises, fades and hides itself. A hidden
+/// number is shown again for the next hit, so a long fight builds only as many as are on screen at once.
+/// </summary>
 public static class DamageNumbers
 {
     /// <summary>A copy of the template at the position showing the value; null when nothing could be shown.</summary>
@@ -27,7 +30,7 @@ public static class DamageNumbers
             return null;
         }
 
-        var copy = engine.Instantiate(template, position, Quaternion.Identity);
+        var copy = engine.InstantiateReusable(template, position, Quaternion.Identity);
         var number = copy.GetComponentInChildren<FloatingDamageNumber>(includeHidden: true);
         if (number is null)
         {
@@ -36,6 +39,7 @@ public static class DamageNumbers
             return null;
         }
 
+        number.Restart(copy);
         number.Show(value);
         return number;
     }

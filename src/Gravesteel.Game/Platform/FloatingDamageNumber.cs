@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
@@ -8,7 +7,8 @@ namespace Gravesteel.Game.Platform;
 
 /// <summary>
 /// One damage number over a world-space canvas: it rises about a unit and fades out over its life on game time,
-/// then removes its object. The text is written once, when it is shown.
+/// then hides its copy for the next hit to show again (or removes its object when it is not a reusable copy).
+/// The text is written once, when it is shown.
 /// </summary>
 public sealed class FloatingDamageNumber : Script
 {
@@ -20,6 +20,7 @@ public sealed class FloatingDamageNumber : Script
     public float lifetime = 0.8f;
 
     private Colour baseColour = Colour.White;
+    private SceneObject? reusableCopy;
     private Vector3 start;
     private float elapsed;
     private bool started;
@@ -35,7 +36,19 @@ public sealed class FloatingDamageNumber : Script
             : 0;
         if (label is not null)
         {
-            label.Text = Shown.ToString(CultureInfo.InvariantCulture);
+            label.Text = WholeNumberText.Of(Shown);
+        }
+    }
+
+    /// <summary>Starts a fresh life at the copy's place; the copy is hidden, not removed, at its end.</summary>
+    internal void Restart(SceneObject copy)
+    {
+        reusableCopy = copy;
+        started = false;
+        elapsed = 0f;
+        if (label is not null)
+        {
+            label.Colour = baseColour;
         }
     }
 
@@ -72,7 +85,14 @@ public sealed class FloatingDamageNumber : Script
 
         if (elapsed >= life)
         {
-            Destroy(SceneObject);
+            if (reusableCopy is { } copy && !copy.IsDestroyed)
+            {
+                copy.SetActive(false);
+            }
+            else
+            {
+                Destroy(SceneObject);
+            }
         }
     }
 }

@@ -125,22 +125,32 @@ public sealed class TriggerContactTests
         Assert.True(rig.Capture.Contains(LogLevel.Error, "ContactRecorder on \"door\": trigger entered failed: InvalidOperationException: hook broke"));
     }
 
-    [Fact]
-    public void ContactsMatchEveryPairTestedOneByOneWhileThingsMove()
+    [Theory]
+    [InlineData("a small mixed crowd", 7, 6f, 3f, 0f)]
+    [InlineData("a tight pile", 11, 1f, 1f, 0f)]
+    [InlineData("large shapes among small ones", 3, 10f, 10f, 0.2f)]
+    [InlineData("a spread wider than the grid", 5, 400f, 300f, 0.05f)]
+    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare)
     {
         var rig = new TriggerRig();
-        var random = new Random(7);
+        var random = new Random(seed);
         var colliders = new List<Collider>();
         for (var i = 0; i < 60; i++)
         {
-            var position = new Vector3(Next(-6f, 6f), Next(-1f, 1f), Next(-3f, 3f));
+            // Every fourth one roams the whole spread; the rest keep to a busy middle.
+            var roams = i % 4 == 0;
+            var x = roams ? spreadX : MathF.Min(spreadX, 6f);
+            var z = roams ? spreadZ : MathF.Min(spreadZ, 3f);
+            var position = new Vector3(Next(-x, x), Next(-1f, 1f), Next(-z, z));
+            var grow = random.NextDouble() < largeShare ? 12f : 1f;
             Collider collider = i % 2 == 0
-                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f), trigger: i % 3 == 0)
-                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)), trigger: i % 3 == 0);
+                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % 3 == 0)
+                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % 3 == 0);
             collider.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 6f), Next(0f, 6f), Next(0f, 6f));
             colliders.Add(collider);
         }
 
+        var touching = new HashSet<(int, int)>();
         var busiest = 0;
         for (var frame = 0; frame < 40; frame++)
         {
@@ -149,24 +159,39 @@ public sealed class TriggerContactTests
                 collider.Transform.Position += new Vector3(Next(-0.4f, 0.4f), 0f, Next(-0.2f, 0.2f));
             }
 
+            var heardBefore = 0;
+            foreach (var collider in colliders)
+            {
+                heardBefore += TriggerRig.HeardBy(collider).Count;
+            }
+
             rig.Frames(1);
-            var expected = 0;
+            var now = new HashSet<(int, int)>();
             for (var i = 0; i < colliders.Count; i++)
             {
                 for (var j = i + 1; j < colliders.Count; j++)
                 {
                     if ((colliders[i].IsTrigger || colliders[j].IsTrigger) && TriggerSystem.Overlaps(colliders[i], colliders[j]))
                     {
-                        expected++;
+                        now.Add((i, j));
                     }
                 }
             }
 
-            Assert.Equal(expected, rig.Engine.Triggers.ContactCount);
-            busiest = Math.Max(busiest, expected);
+            var entering = now.Count(pair => !touching.Contains(pair));
+            var heard = -heardBefore;
+            foreach (var collider in colliders)
+            {
+                heard += TriggerRig.HeardBy(collider).Count;
+            }
+
+            Assert.True(now.Count == rig.Engine.Triggers.ContactCount, $"{name}, frame {frame}: {rig.Engine.Triggers.ContactCount} contacts, {now.Count} pairs overlap");
+            Assert.True(2 * entering == heard, $"{name}, frame {frame}: {heard} hooks heard, {entering} pairs entered");
+            touching = now;
+            busiest = Math.Max(busiest, now.Count);
         }
 
-        Assert.True(busiest > 5, $"only {busiest} contacts at most");
+        Assert.True(busiest > 5, $"{name}: only {busiest} contacts at most");
 
         float Next(float low, float high) => low + ((float)random.NextDouble() * (high - low));
     }

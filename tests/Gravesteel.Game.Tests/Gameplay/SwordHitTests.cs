@@ -40,9 +40,9 @@ public sealed class SwordHitTests
         Assert.NotNull(effect);
         Assert.Equal(f.SwordPosition, effect.Transform.Position);
 
-        // The effect copy is gone two seconds later.
+        // The effect is gone from view two seconds later, kept hidden for the next hit.
         f.Advance(2.05f);
-        Assert.Null(f.Host.Find("Zombie Hit"));
+        Assert.False(effect.ActiveInHierarchy);
     }
 
     [Fact]

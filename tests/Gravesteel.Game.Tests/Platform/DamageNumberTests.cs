@@ -27,10 +27,11 @@ public sealed class DamageNumberTests
     }
 
     [Fact]
-    public void It_rises_fades_and_is_gone_after_its_life()
+    public void It_rises_fades_and_is_hidden_after_its_life_then_shown_again_for_the_next_hit()
     {
         using var host = PlatformRig.Host(_ => { });
-        var number = DamageNumbers.Spawn(host.Engine, Template(), Where, 20f)!;
+        var template = Template();
+        var number = DamageNumbers.Spawn(host.Engine, template, Where, 20f)!;
         var label = number.label!;
 
         host.Advance(0.4f);
@@ -45,10 +46,36 @@ public sealed class DamageNumberTests
         Assert.False(number.SceneObject.IsDestroyed);
 
         host.Advance(0.1f);
-        Assert.True(number.SceneObject.IsDestroyed);
+        Assert.False(number.SceneObject.ActiveInHierarchy);
         Assert.Equal(Where.Y + 1f, number.Transform.Position.Y, 1e-3f);
         Assert.Equal(0, label.Colour.A);
         Assert.Equal("20", label.Text);
+
+        // The next hit shows the same copy from the start of a new life, not a new object.
+        var elsewhere = new Vector3(-4f, 0.5f, 2f);
+        var again = DamageNumbers.Spawn(host.Engine, template, elsewhere, 35f)!;
+        Assert.Same(number, again);
+        Assert.True(again.SceneObject.ActiveInHierarchy);
+        Assert.Equal("35", label.Text);
+        Assert.Equal(255, label.Colour.A);
+        host.Advance(0.2f);
+        Assert.InRange(again.Transform.Position.Y, elsewhere.Y + 0.3f, elsewhere.Y + 1f);
+        Assert.Equal(elsewhere.X, again.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void Numbers_on_screen_together_are_separate_copies()
+    {
+        using var host = PlatformRig.Host(_ => { });
+        var template = Template();
+
+        var first = DamageNumbers.Spawn(host.Engine, template, Where, 20f)!;
+        host.Advance(0.1f);
+        var second = DamageNumbers.Spawn(host.Engine, template, Where, 40f)!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal("20", first.label!.Text);
+        Assert.Equal("40", second.label!.Text);
     }
 
     [Fact]
