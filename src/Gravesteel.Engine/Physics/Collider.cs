@@ -18,6 +18,25 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    /// <summary>The layer the collider sits on, 0 to 31; others choose by it whether they touch it.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = Math.Clamp(value, 0, 31);
+    }
+
+    /// <summary>
+    /// The layers this collider touches, one bit each. A pair touches only when each side takes the other's
+    /// layer, so a crowd need not test the pairs no script listens to.
+    /// </summary>
+    public uint TouchesLayers { get; set; } = uint.MaxValue;
+
+    private int layer;
+
+    /// <summary>Whether the layers let the two touch at all.</summary>
+    internal static bool LayersMeet(Collider a, Collider b) =>
+        (a.TouchesLayers & (1u << b.layer)) != 0 && (b.TouchesLayers & (1u << a.layer)) != 0;
+
     /// <summary>Unique per registration; pair keys are built from it.</summary>
     internal int Id { get; set; }
 

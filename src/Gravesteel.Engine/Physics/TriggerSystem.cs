@@ -5,7 +5,8 @@ namespace Gravesteel.Engine.Physics;
 
 /// <summary>
 /// Finds trigger contacts once per frame. A pair of colliders touches when both are enabled, both objects are
-/// shown, they sit on different objects, at least one is a trigger and their shapes overlap. When a pair starts
+/// shown, they sit on different objects, at least one is a trigger, each takes the other's layer and their shapes
+/// overlap. When a pair starts
 /// touching, every component of each object hears trigger-entered with the other object's collider, once; the pair
 /// can enter again only after it stopped touching for a step.
 /// </summary>
@@ -185,7 +186,7 @@ public sealed class TriggerSystem
 
     private void TestPair(Collider a, Collider b, int cell)
     {
-        if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.SceneObject, b.SceneObject))
+        if ((!a.IsTrigger && !b.IsTrigger) || !Collider.LayersMeet(a, b) || ReferenceEquals(a.SceneObject, b.SceneObject))
         {
             return;
         }

@@ -107,6 +107,29 @@ public sealed class TriggerContactTests
         Assert.Equal(expectedCalls, TriggerRig.HeardBy(second).Count);
     }
 
+    [Theory]
+    [InlineData(0, uint.MaxValue, 0, uint.MaxValue, 1)]
+    [InlineData(2, 1u << 1, 1, uint.MaxValue, 1)]
+    [InlineData(2, 1u << 1, 2, uint.MaxValue, 0)]
+    [InlineData(2, uint.MaxValue, 2, ~(1u << 2), 0)]
+    [InlineData(31, 1u << 5, 5, 1u << 31, 1)]
+    [InlineData(3, 0u, 3, uint.MaxValue, 0)]
+    public void LayersTouchOnlyWhenEachSideTakesTheOther(int firstLayer, uint firstTouches, int secondLayer, uint secondTouches, int expectedCalls)
+    {
+        var rig = new TriggerRig();
+        var first = rig.Sphere("a", Vector3.Zero, trigger: true);
+        var second = rig.Box("b", Near, Vector3.One);
+        first.Layer = firstLayer;
+        first.TouchesLayers = firstTouches;
+        second.Layer = secondLayer;
+        second.TouchesLayers = secondTouches;
+
+        rig.Frames(3);
+
+        Assert.Equal(expectedCalls, TriggerRig.HeardBy(first).Count);
+        Assert.Equal(expectedCalls, rig.Engine.Triggers.ContactCount);
+    }
+
     [Fact]
     public void HookThatThrowsIsLoggedAndEveryOtherComponentStillHears()
     {

@@ -26,7 +26,7 @@ public static class PlayerBuilder
         player.Transform.Position = position;
         var body = player.AddComponent(new ModelVisual { Kind = ModelKinds.Fighter, Visible = false });
         player.AddComponent(Animation());
-        player.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.9f, 0f), Radius = 0.4f });
+        player.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.9f, 0f), Radius = 0.4f, Layer = ContactLayers.Fighter });
         player.AddComponent<PlayerInput>();
         player.AddComponent<ThirdPersonController>();
 
@@ -34,7 +34,7 @@ public static class PlayerBuilder
         var sword = FighterBuilder.Sword(engine, player);
 
         // The blade runs along the sword's +Y from the grip to the tip.
-        sword.AddComponent(new BoxCollider { Center = FigureSkeleton.SwordTip * 0.55f, Size = new Vector3(0.18f, 0.95f, 0.18f), IsTrigger = true });
+        sword.AddComponent(new BoxCollider { Center = FigureSkeleton.SwordTip * 0.55f, Size = new Vector3(0.18f, 0.95f, 0.18f), IsTrigger = true, Layer = ContactLayers.Fighter });
         sword.AddComponent<SwordHit>();
         var tip = engine.CreateObject("Sword Tip", sword);
         tip.Transform.LocalPosition = FigureSkeleton.SwordTip;

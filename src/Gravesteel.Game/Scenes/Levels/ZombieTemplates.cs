@@ -43,7 +43,13 @@ public static class ZombieTemplates
         var root = engine.CreateObject($"Zombie {kind.Kind}");
         root.Tag = "Enemy";
         root.AddComponent(new ModelVisual { Kind = ModelKinds.Zombie, Primary = kind.Skin, Secondary = kind.Cloth, Size = ModelKinds.NaturalSize(ModelKinds.Zombie) * kind.Size });
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.9f * kind.Size, 0f), Size = new Vector3(0.8f, 1.8f, 0.8f) * kind.Size });
+        root.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, 0.9f * kind.Size, 0f),
+            Size = new Vector3(0.8f, 1.8f, 0.8f) * kind.Size,
+            Layer = ContactLayers.Zombies,
+            TouchesLayers = ContactLayers.AllButZombies,
+        });
         root.AddComponent(Animation());
 
         var bar = HealthBar(engine, root, kind.Size);
@@ -72,7 +78,7 @@ public static class ZombieTemplates
         // Walking into a zombie only leaves a note in the log; the damage comes from its strikes.
         var hitBox = engine.CreateObject("HitBox", root);
         hitBox.Transform.LocalPosition = new Vector3(0f, 0.9f, 0.45f);
-        hitBox.AddComponent(new SphereCollider { Radius = 0.35f, IsTrigger = true });
+        hitBox.AddComponent(new SphereCollider { Radius = 0.35f, IsTrigger = true, Layer = ContactLayers.Zombies, TouchesLayers = ContactLayers.FighterOnly });
         hitBox.AddComponent<ZombieHitBox>();
         return root;
     }
