@@ -51,6 +51,9 @@ public abstract class Collider : Component
     /// <summary>Place among this step's active colliders.</summary>
     internal int GridOrder { get; set; }
 
+    /// <summary>Which of this step's collider kinds it is, in the contact grid.</summary>
+    internal int GridKind { get; set; }
+
     internal Vector3 BoundsMin { get; private protected set; }
 
     internal Vector3 BoundsMax { get; private protected set; }

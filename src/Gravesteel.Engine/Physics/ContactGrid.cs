@@ -16,6 +16,16 @@ internal sealed class ContactGrid
     /// <summary>A collider covering more cells than this goes to the large list.</summary>
     public const int MaxCellsPerCollider = 16;
 
+    /// <summary>
+    /// Distinct kinds of collider (layer, layers touched, trigger or not) told apart in a step; any further kinds
+    /// share the last one, whose pairs are all tested.
+    /// </summary>
+    public const int MaxKinds = 8;
+
+    private readonly (int Layer, uint Touches, bool Trigger)[] kinds = new (int, uint, bool)[MaxKinds];
+    private readonly bool[] kindsMeet = new bool[MaxKinds * MaxKinds];
+    private int kindCount;
+
     private readonly List<Collider> large = new(8);
     private int[] cellStarts = new int[2];
     private int[] cellFill = new int[1];
@@ -28,10 +38,17 @@ internal sealed class ContactGrid
 
     public int CellCount => columns * rows;
 
+    /// <summary>Kinds in this step; each cell holds one run of entries per kind.</summary>
+    public int KindCount => kindCount;
+
+    /// <summary>Whether colliders of the two kinds can touch at all: at least one a trigger, and the layers meet.</summary>
+    public bool KindsMeet(int first, int second) => kindsMeet[(first * MaxKinds) + second];
+
     /// <summary>Colliders left out of the cells this step, in step order.</summary>
     public List<Collider> Large => large;
 
-    public int CellStart(int cell) => cellStarts[cell];
+    /// <summary>Where the run of the kind's entries in the cell starts; the next kind's start ends it.</summary>
+    public int RunStart(int cell, int kind) => cellStarts[(cell * kindCount) + kind];
 
     public Collider Entry(int index) => entries[index];
 
@@ -42,6 +59,7 @@ internal sealed class ContactGrid
     public void Build(List<Collider> active)
     {
         large.Clear();
+        kindCount = 1;
         if (active.Count == 0)
         {
             columns = rows = 1;
@@ -50,14 +68,15 @@ internal sealed class ContactGrid
         }
 
         Measure(active);
-        var cells = columns * rows;
-        if (cellStarts.Length < cells + 1)
+        SortKinds(active);
+        var buckets = columns * rows * kindCount;
+        if (cellStarts.Length < buckets + 1)
         {
-            cellStarts = new int[cells + 1];
-            cellFill = new int[cells];
+            cellStarts = new int[buckets + 1];
+            cellFill = new int[buckets];
         }
 
-        Array.Clear(cellStarts, 0, cells + 1);
+        Array.Clear(cellStarts, 0, buckets + 1);
         var total = 0;
         for (var i = 0; i < active.Count; i++)
         {
@@ -76,17 +95,17 @@ internal sealed class ContactGrid
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    cellStarts[Cell(x, z) + 1]++;
+                    cellStarts[Bucket(x, z, collider.GridKind) + 1]++;
                 }
             }
 
             total += covered;
         }
 
-        for (var c = 0; c < cells; c++)
+        for (var b = 0; b < buckets; b++)
         {
-            cellStarts[c + 1] += cellStarts[c];
-            cellFill[c] = cellStarts[c];
+            cellStarts[b + 1] += cellStarts[b];
+            cellFill[b] = cellStarts[b];
         }
 
         if (entries.Length < total)
@@ -107,8 +126,55 @@ internal sealed class ContactGrid
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    entries[cellFill[Cell(x, z)]++] = collider;
+                    entries[cellFill[Bucket(x, z, collider.GridKind)]++] = collider;
                 }
+            }
+        }
+    }
+
+    private void SortKinds(List<Collider> active)
+    {
+        kindCount = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var collider = active[i];
+            var kind = (collider.Layer, collider.TouchesLayers, collider.IsTrigger);
+            var found = -1;
+            for (var k = 0; k < kindCount; k++)
+            {
+                if (kinds[k] == kind)
+                {
+                    found = k;
+                    break;
+                }
+            }
+
+            if (found < 0)
+            {
+                if (kindCount < MaxKinds)
+                {
+                    found = kindCount;
+                    kinds[kindCount++] = kind;
+                }
+                else
+                {
+                    found = MaxKinds - 1;
+                }
+            }
+
+            collider.GridKind = found;
+        }
+
+        for (var a = 0; a < kindCount; a++)
+        {
+            for (var b = 0; b < kindCount; b++)
+            {
+                // The shared last kind may mix anything: its pairs are all tested one by one.
+                var mixed = kindCount == MaxKinds && (a == MaxKinds - 1 || b == MaxKinds - 1);
+                var (layerA, touchesA, triggerA) = kinds[a];
+                var (layerB, touchesB, triggerB) = kinds[b];
+                kindsMeet[(a * MaxKinds) + b] = mixed
+                    || ((triggerA || triggerB) && (touchesA & (1u << layerB)) != 0 && (touchesB & (1u << layerA)) != 0);
             }
         }
     }
@@ -158,4 +224,6 @@ internal sealed class ContactGrid
     private int Row(float z) => Math.Clamp(Index(z - originZ), 0, rows - 1);
 
     private int Cell(int column, int row) => (row * columns) + column;
+
+    private int Bucket(int column, int row, int kind) => (Cell(column, row) * kindCount) + kind;
 }

@@ -149,16 +149,35 @@ public sealed class TriggerSystem
         contacts.Clear();
         entered.Clear();
         grid.Build(active);
+        var kindCount = grid.KindCount;
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
-            var first = grid.CellStart(cell);
-            var last = grid.CellStart(cell + 1);
-            for (var i = first; i < last; i++)
+            for (var first = 0; first < kindCount; first++)
             {
-                var a = grid.Entry(i);
-                for (var j = i + 1; j < last; j++)
+                var firstStart = grid.RunStart(cell, first);
+                var firstEnd = grid.RunStart(cell, first + 1);
+                if (firstStart == firstEnd)
                 {
-                    TestPair(a, grid.Entry(j), cell);
+                    continue;
+                }
+
+                for (var second = first; second < kindCount; second++)
+                {
+                    if (!grid.KindsMeet(first, second))
+                    {
+                        continue;
+                    }
+
+                    var secondEnd = grid.RunStart(cell, second + 1);
+                    for (var i = firstStart; i < firstEnd; i++)
+                    {
+                        var a = grid.Entry(i);
+                        var j = second == first ? i + 1 : grid.RunStart(cell, second);
+                        for (; j < secondEnd; j++)
+                        {
+                            TestPair(a, grid.Entry(j), cell);
+                        }
+                    }
                 }
             }
         }

@@ -29,6 +29,9 @@ public sealed class ZombieLocomotion : Script
     /// <summary>How fast a fully overlapped zombie slides away, in world units per second.</summary>
     public float separationSpeed = 1.5f;
 
+    // How much of its speed a fully crowded zombie loses.
+    private const float CrowdSlowdown = 0.85f;
+
     private const float HitShake = 0.06f;
     private const float KillShake = 0.12f;
     private const float ShakeSeconds = 0.18f;
@@ -89,8 +92,9 @@ public sealed class ZombieLocomotion : Script
         var walked = 0f;
         if (IsChasing)
         {
-            walked = Walk(dt);
-            Separate(dt);
+            var push = Grid.PushFor(this, Live);
+            walked = Walk(dt, Crowding(push));
+            Separate(push, dt);
         }
 
         Knockback(dt);
@@ -141,7 +145,15 @@ public sealed class ZombieLocomotion : Script
         lastHealth = health;
     }
 
-    private float Walk(float dt)
+    /// <summary>0 in the open, 1 when pressed a whole radius deep into the zombies around it.</summary>
+    private static float Crowding(Vector3 push)
+    {
+        var length = push.Length();
+        return float.IsFinite(length) ? Math.Clamp(length, 0f, 1f) : 0f;
+    }
+
+    /// <summary>A crowded zombie slows to a shuffle, so the pack queues around the player instead of piling up.</summary>
+    private float Walk(float dt, float crowding)
     {
         var forward = Transform.Forward;
         forward.Y = 0f;
@@ -150,14 +162,13 @@ public sealed class ZombieLocomotion : Script
             return 0f;
         }
 
-        var step = speed * dt;
+        var step = speed * dt * (1f - (CrowdSlowdown * crowding));
         Transform.Position += Vector3.Normalize(forward) * step;
         return step;
     }
 
-    private void Separate(float dt)
+    private void Separate(Vector3 push, float dt)
     {
-        var push = Grid.PushFor(this, Live);
         var length = push.Length();
         if (length < 1e-6f || !float.IsFinite(length))
         {

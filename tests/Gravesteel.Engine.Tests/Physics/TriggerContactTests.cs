@@ -149,11 +149,12 @@ public sealed class TriggerContactTests
     }
 
     [Theory]
-    [InlineData("a small mixed crowd", 7, 6f, 3f, 0f)]
-    [InlineData("a tight pile", 11, 1f, 1f, 0f)]
-    [InlineData("large shapes among small ones", 3, 10f, 10f, 0.2f)]
-    [InlineData("a spread wider than the grid", 5, 400f, 300f, 0.05f)]
-    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare)
+    [InlineData("a small mixed crowd", 7, 6f, 3f, 0f, false)]
+    [InlineData("a tight pile", 11, 1f, 1f, 0f, false)]
+    [InlineData("large shapes among small ones", 3, 10f, 10f, 0.2f, false)]
+    [InlineData("a spread wider than the grid", 5, 400f, 300f, 0.05f, false)]
+    [InlineData("a few layers", 13, 4f, 3f, 0.1f, true)]
+    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare, bool layered)
     {
         var rig = new TriggerRig();
         var random = new Random(seed);
@@ -170,6 +171,13 @@ public sealed class TriggerContactTests
                 ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % 3 == 0)
                 : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % 3 == 0);
             collider.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 6f), Next(0f, 6f), Next(0f, 6f));
+            if (layered)
+            {
+                // More kinds than the grid tells apart, so the shared kind is exercised too.
+                collider.Layer = random.Next(4);
+                collider.TouchesLayers = random.Next(3) == 0 ? uint.MaxValue : (uint)random.Next(16);
+            }
+
             colliders.Add(collider);
         }
 
@@ -194,7 +202,10 @@ public sealed class TriggerContactTests
             {
                 for (var j = i + 1; j < colliders.Count; j++)
                 {
-                    if ((colliders[i].IsTrigger || colliders[j].IsTrigger) && TriggerSystem.Overlaps(colliders[i], colliders[j]))
+                    var a = colliders[i];
+                    var b = colliders[j];
+                    var layersMeet = (a.TouchesLayers & (1u << b.Layer)) != 0 && (b.TouchesLayers & (1u << a.Layer)) != 0;
+                    if ((a.IsTrigger || b.IsTrigger) && layersMeet && TriggerSystem.Overlaps(a, b))
                     {
                         now.Add((i, j));
                     }
