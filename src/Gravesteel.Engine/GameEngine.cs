@@ -37,6 +37,10 @@ public sealed class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(256);
     private readonly List<Script> scripts = new(256);
+
+    // The scripts whose type has a per-frame or after-frame step, in creation order: most have only one of them.
+    private readonly List<Script> frameScripts = new(256);
+    private readonly List<Script> afterFrameScripts = new(256);
     private readonly List<Script> firstFramePending = new(64);
     private readonly List<Script> firstFrameLater = new(64);
     private readonly List<SceneObject> pendingDestroy = new(32);
@@ -493,6 +497,16 @@ public sealed class GameEngine : IDisposable
         if (component is Script script)
         {
             scripts.Add(script);
+            var (frame, afterFrame) = ScriptSteps.Of(script.GetType());
+            if (frame)
+            {
+                frameScripts.Add(script);
+            }
+
+            if (afterFrame)
+            {
+                afterFrameScripts.Add(script);
+            }
             script.FirstFramePending = true;
             firstFramePending.Add(script);
         }
@@ -639,17 +653,17 @@ public sealed class GameEngine : IDisposable
         firstFrameLater.Clear();
     }
 
-    private void RunPerFrame() => RunScripts(afterFrame: false);
+    private void RunPerFrame() => RunScripts(frameScripts, afterFrame: false);
 
-    private void RunAfterFrame() => RunScripts(afterFrame: true);
+    private void RunAfterFrame() => RunScripts(afterFrameScripts, afterFrame: true);
 
     // Shown, enabled scripts past their first frame, in creation order; scripts added meanwhile wait.
-    private void RunScripts(bool afterFrame)
+    private void RunScripts(List<Script> stepping, bool afterFrame)
     {
-        var count = scripts.Count;
+        var count = stepping.Count;
         for (var i = 0; i < count; i++)
         {
-            var script = scripts[i];
+            var script = stepping[i];
             if (!script.HasRunFirstFrame || !script.Enabled || !script.IsShown || script.IsDestroyed)
             {
                 continue;
@@ -845,16 +859,23 @@ public sealed class GameEngine : IDisposable
 
         objects.RemoveRange(kept, objects.Count - kept);
 
-        kept = 0;
-        for (var i = 0; i < scripts.Count; i++)
+        KeepLive(scripts);
+        KeepLive(frameScripts);
+        KeepLive(afterFrameScripts);
+    }
+
+    private static void KeepLive(List<Script> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (!scripts[i].IsDestroyed)
+            if (!list[i].IsDestroyed)
             {
-                scripts[kept++] = scripts[i];
+                list[kept++] = list[i];
             }
         }
 
-        scripts.RemoveRange(kept, scripts.Count - kept);
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void ThrowIfShutDown() => ObjectDisposedException.ThrowIf(IsShutDown, this);
