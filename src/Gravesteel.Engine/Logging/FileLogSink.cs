@@ -45,7 +45,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            // Formatted in place: a busy fight logs many lines a second and none of them should build strings.
+            Span<char> stamp = stackalloc char[32];
+            if (DateTime.UtcNow.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            {
+                writer.Write(stamp[..written]);
+            }
+
             writer.Write(' ');
             writer.Write(LogFormat.LevelName(level));
             writer.Write(' ');
