@@ -45,14 +45,11 @@ public abstract class Collider : Component
     /// <summary>Enabled, shown and alive at the last trigger step.</summary>
     internal bool IsActive { get; set; }
 
-    /// <summary>Too large for the contact grid this step: tested against every collider instead.</summary>
-    internal bool InLargeList { get; set; }
+    /// <summary>Which of the contact grid's kinds it is, or -1 before the grid first saw it.</summary>
+    internal int GridKind { get; set; } = -1;
 
-    /// <summary>Place among this step's active colliders.</summary>
-    internal int GridOrder { get; set; }
-
-    /// <summary>Which of this step's collider kinds it is, in the contact grid.</summary>
-    internal int GridKind { get; set; }
+    /// <summary>The layer, layers touched and trigger flag <see cref="GridKind"/> was found for.</summary>
+    internal (int Layer, uint Touches, bool Trigger) GridKindKey { get; set; }
 
     internal Vector3 BoundsMin { get; private protected set; }
 

@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Gravesteel.Engine.Physics;
 
 /// <summary>
-/// A uniform grid on the ground plane (x and z) over this step's colliders, rebuilt every step with a counting
-/// sort so it never allocates once warm. A crowd packs tightly on x alone, so a grid keeps the pairs tested
-/// close to the pairs that are really near.
+/// A uniform grid on the ground plane (x and z) over one step's colliders, rebuilt every step with a counting
+/// sort so it never allocates once warm. A crowd packs tightly on x alone, so a grid keeps the pairs tested close
+/// to the pairs that are really near. Within a cell the entries run kind by kind (layer, layers touched, trigger
+/// or not), so whole runs that can never touch, such as a crowd's own bodies, are skipped without a test.
 /// </summary>
 internal sealed class ContactGrid
 {
@@ -13,63 +16,102 @@ internal sealed class ContactGrid
     /// <summary>Cells per side at most; a wider spread gets larger cells instead.</summary>
     public const int MaxCellsPerSide = 64;
 
-    /// <summary>A collider covering more cells than this goes to the large list.</summary>
+    /// <summary>A collider covering more cells than this is tested against every other one instead.</summary>
     public const int MaxCellsPerCollider = 16;
 
-    /// <summary>
-    /// Distinct kinds of collider (layer, layers touched, trigger or not) told apart in a step; any further kinds
-    /// share the last one, whose pairs are all tested.
-    /// </summary>
+    /// <summary>Kinds told apart; once there are this many, the last one is shared and its pairs are all tested.</summary>
     public const int MaxKinds = 8;
 
     private readonly (int Layer, uint Touches, bool Trigger)[] kinds = new (int, uint, bool)[MaxKinds];
     private readonly bool[] kindsMeet = new bool[MaxKinds * MaxKinds];
+    private readonly List<int> large = new(8);
+    private GridShape[] shapes = new GridShape[64];
+    private int shapeCount;
     private int kindCount;
-
-    private readonly List<Collider> large = new(8);
     private int[] cellStarts = new int[2];
     private int[] cellFill = new int[1];
-    private Collider[] entries = new Collider[64];
+    private int[] entries = new int[64];
+    private Vector3 min;
+    private Vector3 max;
     private float originX;
     private float originZ;
     private float inverseCellSize = 1f / BaseCellSize;
     private int columns = 1;
     private int rows = 1;
+    private int runsPerCell = 1;
 
     public int CellCount => columns * rows;
 
-    /// <summary>Kinds in this step; each cell holds one run of entries per kind.</summary>
-    public int KindCount => kindCount;
+    /// <summary>Runs per cell: one per kind known so far.</summary>
+    public int RunsPerCell => runsPerCell;
 
-    /// <summary>Whether colliders of the two kinds can touch at all: at least one a trigger, and the layers meet.</summary>
+    public int ShapeCount => shapeCount;
+
+    /// <summary>Shapes left out of the cells this step, as shape indices in step order.</summary>
+    public List<int> Large => large;
+
+    /// <summary>Whether shapes of the two kinds can touch at all: at least one a trigger and the layers meet.</summary>
     public bool KindsMeet(int first, int second) => kindsMeet[(first * MaxKinds) + second];
 
-    /// <summary>Colliders left out of the cells this step, in step order.</summary>
-    public List<Collider> Large => large;
+    /// <summary>Whether pairs of the kind must be checked one by one (the shared kind mixes several).</summary>
+    public bool IsMixed(int kind) => kindCount == MaxKinds && kind == MaxKinds - 1;
 
-    /// <summary>Where the run of the kind's entries in the cell starts; the next kind's start ends it.</summary>
-    public int RunStart(int cell, int kind) => cellStarts[(cell * kindCount) + kind];
+    public ref GridShape Shape(int index) => ref shapes[index];
 
-    public Collider Entry(int index) => entries[index];
+    /// <summary>Where the run of the kind's entries in the cell starts; the next run's start ends it.</summary>
+    public int RunStart(int cell, int kind) => cellStarts[(cell * runsPerCell) + kind];
+
+    /// <summary>The shape index of an entry.</summary>
+    public int Entry(int index) => entries[index];
 
     /// <summary>The one cell where the pair's overlap on the ground begins; only there is the pair tested.</summary>
-    public int OwnerCell(Collider a, Collider b) =>
-        Cell(Column(MathF.Max(a.BoundsMin.X, b.BoundsMin.X)), Row(MathF.Max(a.BoundsMin.Z, b.BoundsMin.Z)));
+    public int OwnerCell(in GridShape a, in GridShape b) =>
+        Cell(Column(MathF.Max(a.min.X, b.min.X)), Row(MathF.Max(a.min.Z, b.min.Z)));
 
-    public void Build(List<Collider> active)
+    public void Begin()
+    {
+        shapeCount = 0;
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+    }
+
+    /// <summary>Adds a collider whose world bounds are up to date and finite.</summary>
+    public void Add(Collider collider)
+    {
+        if (shapeCount == shapes.Length)
+        {
+            Array.Resize(ref shapes, shapes.Length * 2);
+        }
+
+        var boundsMin = collider.BoundsMin;
+        var boundsMax = collider.BoundsMax;
+        ref var shape = ref shapes[shapeCount++];
+        shape.min = boundsMin;
+        shape.max = boundsMax;
+        shape.kind = KindOf(collider);
+        shape.collider = collider;
+        min = Vector3.Min(min, boundsMin);
+        max = Vector3.Max(max, boundsMax);
+    }
+
+    public void Build()
     {
         large.Clear();
-        kindCount = 1;
-        if (active.Count == 0)
+        runsPerCell = Math.Max(kindCount, 1);
+        if (shapeCount == 0)
         {
             columns = rows = 1;
-            cellStarts[0] = cellStarts[1] = 0;
+            Array.Clear(cellStarts, 0, Math.Min(cellStarts.Length, runsPerCell + 1));
+            if (cellStarts.Length < runsPerCell + 1)
+            {
+                cellStarts = new int[runsPerCell + 1];
+            }
+
             return;
         }
 
-        Measure(active);
-        SortKinds(active);
-        var buckets = columns * rows * kindCount;
+        Measure();
+        var buckets = columns * rows * runsPerCell;
         if (cellStarts.Length < buckets + 1)
         {
             cellStarts = new int[buckets + 1];
@@ -78,16 +120,18 @@ internal sealed class ContactGrid
 
         Array.Clear(cellStarts, 0, buckets + 1);
         var total = 0;
-        for (var i = 0; i < active.Count; i++)
+        for (var i = 0; i < shapeCount; i++)
         {
-            var collider = active[i];
-            collider.GridOrder = i;
-            var (x0, x1, z0, z1) = Span(collider);
+            ref var shape = ref shapes[i];
+            var x0 = Column(shape.min.X);
+            var x1 = Column(shape.max.X);
+            var z0 = Row(shape.min.Z);
+            var z1 = Row(shape.max.Z);
             var covered = (x1 - x0 + 1) * (z1 - z0 + 1);
-            collider.InLargeList = covered > MaxCellsPerCollider;
-            if (collider.InLargeList)
+            shape.large = covered > MaxCellsPerCollider;
+            if (shape.large)
             {
-                large.Add(collider);
+                large.Add(i);
                 continue;
             }
 
@@ -95,7 +139,7 @@ internal sealed class ContactGrid
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    cellStarts[Bucket(x, z, collider.GridKind) + 1]++;
+                    cellStarts[Bucket(x, z, shape.kind) + 1]++;
                 }
             }
 
@@ -110,92 +154,96 @@ internal sealed class ContactGrid
 
         if (entries.Length < total)
         {
-            entries = new Collider[Math.Max(total, entries.Length * 2)];
+            entries = new int[Math.Max(total, entries.Length * 2)];
         }
 
-        for (var i = 0; i < active.Count; i++)
+        for (var i = 0; i < shapeCount; i++)
         {
-            var collider = active[i];
-            if (collider.InLargeList)
+            ref var shape = ref shapes[i];
+            if (shape.large)
             {
                 continue;
             }
 
-            var (x0, x1, z0, z1) = Span(collider);
+            var x0 = Column(shape.min.X);
+            var x1 = Column(shape.max.X);
+            var z0 = Row(shape.min.Z);
+            var z1 = Row(shape.max.Z);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    entries[cellFill[Bucket(x, z, collider.GridKind)]++] = collider;
+                    entries[cellFill[Bucket(x, z, shape.kind)]++] = i;
                 }
             }
         }
     }
 
-    private void SortKinds(List<Collider> active)
+    /// <summary>Drops the step's references to colliders, so removed ones are not kept alive.</summary>
+    public void End()
     {
-        kindCount = 0;
-        for (var i = 0; i < active.Count; i++)
+        for (var i = 0; i < shapeCount; i++)
         {
-            var collider = active[i];
-            var kind = (collider.Layer, collider.TouchesLayers, collider.IsTrigger);
-            var found = -1;
-            for (var k = 0; k < kindCount; k++)
-            {
-                if (kinds[k] == kind)
-                {
-                    found = k;
-                    break;
-                }
-            }
+            shapes[i].collider = null!;
+        }
+    }
 
-            if (found < 0)
-            {
-                if (kindCount < MaxKinds)
-                {
-                    found = kindCount;
-                    kinds[kindCount++] = kind;
-                }
-                else
-                {
-                    found = MaxKinds - 1;
-                }
-            }
-
-            collider.GridKind = found;
+    // The kind is kept on the collider while its layer, layers touched and trigger flag stay as they were.
+    private int KindOf(Collider collider)
+    {
+        var key = (collider.Layer, collider.TouchesLayers, collider.IsTrigger);
+        if (collider.GridKind >= 0 && collider.GridKindKey == key)
+        {
+            return collider.GridKind;
         }
 
+        var found = -1;
+        for (var k = 0; k < kindCount; k++)
+        {
+            if (kinds[k] == key)
+            {
+                found = k;
+                break;
+            }
+        }
+
+        if (found < 0)
+        {
+            if (kindCount < MaxKinds)
+            {
+                found = kindCount;
+                kinds[kindCount++] = key;
+                UpdateMeetings();
+            }
+            else
+            {
+                found = MaxKinds - 1;
+            }
+        }
+
+        collider.GridKind = found;
+        collider.GridKindKey = key;
+        return found;
+    }
+
+    private void UpdateMeetings()
+    {
         for (var a = 0; a < kindCount; a++)
         {
             for (var b = 0; b < kindCount; b++)
             {
-                // The shared last kind may mix anything: its pairs are all tested one by one.
-                var mixed = kindCount == MaxKinds && (a == MaxKinds - 1 || b == MaxKinds - 1);
                 var (layerA, touchesA, triggerA) = kinds[a];
                 var (layerB, touchesB, triggerB) = kinds[b];
-                kindsMeet[(a * MaxKinds) + b] = mixed
+                kindsMeet[(a * MaxKinds) + b] = IsMixed(a) || IsMixed(b)
                     || ((triggerA || triggerB) && (touchesA & (1u << layerB)) != 0 && (touchesB & (1u << layerA)) != 0);
             }
         }
     }
 
-    private void Measure(List<Collider> active)
+    private void Measure()
     {
-        var minX = float.MaxValue;
-        var minZ = float.MaxValue;
-        var maxX = float.MinValue;
-        var maxZ = float.MinValue;
-        for (var i = 0; i < active.Count; i++)
-        {
-            var collider = active[i];
-            minX = MathF.Min(minX, collider.BoundsMin.X);
-            minZ = MathF.Min(minZ, collider.BoundsMin.Z);
-            maxX = MathF.Max(maxX, collider.BoundsMax.X);
-            maxZ = MathF.Max(maxZ, collider.BoundsMax.Z);
-        }
-
-        var width = maxX - minX;
-        var depth = maxZ - minZ;
+        var width = max.X - min.X;
+        var depth = max.Z - min.Z;
         var cellSize = MathF.Max(BaseCellSize, MathF.Max(width, depth) / MaxCellsPerSide);
         if (!float.IsFinite(cellSize))
         {
@@ -203,15 +251,12 @@ internal sealed class ContactGrid
             cellSize = float.MaxValue;
         }
 
-        originX = minX;
-        originZ = minZ;
+        originX = min.X;
+        originZ = min.Z;
         inverseCellSize = 1f / cellSize;
         columns = Math.Clamp(Index(width), 0, MaxCellsPerSide - 1) + 1;
         rows = Math.Clamp(Index(depth), 0, MaxCellsPerSide - 1) + 1;
     }
-
-    private (int X0, int X1, int Z0, int Z1) Span(Collider collider) =>
-        (Column(collider.BoundsMin.X), Column(collider.BoundsMax.X), Row(collider.BoundsMin.Z), Row(collider.BoundsMax.Z));
 
     private int Index(float offset)
     {
@@ -225,5 +270,5 @@ internal sealed class ContactGrid
 
     private int Cell(int column, int row) => (row * columns) + column;
 
-    private int Bucket(int column, int row, int kind) => (Cell(column, row) * kindCount) + kind;
+    private int Bucket(int column, int row, int kind) => (Cell(column, row) * runsPerCell) + kind;
 }

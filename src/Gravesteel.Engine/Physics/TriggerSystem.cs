@@ -15,7 +15,6 @@ public sealed class TriggerSystem
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new(64);
     private readonly List<(Collider A, Collider B)> entered = new(16);
-    private readonly List<Collider> active = new(64);
     private readonly Dictionary<int, Collider> byId = new(64);
     private readonly ContactGrid grid = new();
     private List<long> contacts = new(64);
@@ -118,7 +117,7 @@ public sealed class TriggerSystem
 
     private void RefreshColliders()
     {
-        active.Clear();
+        grid.Begin();
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
@@ -136,7 +135,7 @@ public sealed class TriggerSystem
                 continue;
             }
 
-            active.Add(collider);
+            grid.Add(collider);
         }
     }
 
@@ -148,11 +147,11 @@ public sealed class TriggerSystem
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
         entered.Clear();
-        grid.Build(active);
-        var kindCount = grid.KindCount;
+        grid.Build();
+        var runs = grid.RunsPerCell;
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
-            for (var first = 0; first < kindCount; first++)
+            for (var first = 0; first < runs; first++)
             {
                 var firstStart = grid.RunStart(cell, first);
                 var firstEnd = grid.RunStart(cell, first + 1);
@@ -161,13 +160,14 @@ public sealed class TriggerSystem
                     continue;
                 }
 
-                for (var second = first; second < kindCount; second++)
+                for (var second = first; second < runs; second++)
                 {
                     if (!grid.KindsMeet(first, second))
                     {
                         continue;
                     }
 
+                    var mixed = grid.IsMixed(first) || grid.IsMixed(second);
                     var secondEnd = grid.RunStart(cell, second + 1);
                     for (var i = firstStart; i < firstEnd; i++)
                     {
@@ -175,7 +175,7 @@ public sealed class TriggerSystem
                         var j = second == first ? i + 1 : grid.RunStart(cell, second);
                         for (; j < secondEnd; j++)
                         {
-                            TestPair(a, grid.Entry(j), cell);
+                            TestPair(a, grid.Entry(j), cell, mixed);
                         }
                     }
                 }
@@ -186,33 +186,30 @@ public sealed class TriggerSystem
         for (var i = 0; i < large.Count; i++)
         {
             var a = large[i];
-            for (var j = 0; j < active.Count; j++)
+            for (var b = 0; b < grid.ShapeCount; b++)
             {
-                var b = active[j];
-                // A pair of two large colliders is tested once, from the one that came first.
-                if (ReferenceEquals(a, b) || (b.InLargeList && b.GridOrder < a.GridOrder))
+                // A pair of two large shapes is tested once, from the one that came first.
+                if (b == a || (grid.Shape(b).large && b < a))
                 {
                     continue;
                 }
 
-                TestPair(a, b, -1);
+                TestPair(a, b, -1, mixed: true);
             }
         }
 
+        grid.End();
         contacts.Sort();
         MarkEntered();
     }
 
-    private void TestPair(Collider a, Collider b, int cell)
+    private void TestPair(int first, int second, int cell, bool mixed)
     {
-        if ((!a.IsTrigger && !b.IsTrigger) || !Collider.LayersMeet(a, b) || ReferenceEquals(a.SceneObject, b.SceneObject))
-        {
-            return;
-        }
-
-        if (a.BoundsMin.X > b.BoundsMax.X || b.BoundsMin.X > a.BoundsMax.X
-            || a.BoundsMin.Y > b.BoundsMax.Y || b.BoundsMin.Y > a.BoundsMax.Y
-            || a.BoundsMin.Z > b.BoundsMax.Z || b.BoundsMin.Z > a.BoundsMax.Z)
+        ref var a = ref grid.Shape(first);
+        ref var b = ref grid.Shape(second);
+        if (a.min.X > b.max.X || b.min.X > a.max.X
+            || a.min.Z > b.max.Z || b.min.Z > a.max.Z
+            || a.min.Y > b.max.Y || b.min.Y > a.max.Y)
         {
             return;
         }
@@ -222,9 +219,16 @@ public sealed class TriggerSystem
             return;
         }
 
-        if (ShapesOverlap(a, b))
+        var ca = a.collider;
+        var cb = b.collider;
+        if (mixed && ((!ca.IsTrigger && !cb.IsTrigger) || !Collider.LayersMeet(ca, cb)))
         {
-            contacts.Add(PairKey(a.Id, b.Id));
+            return;
+        }
+
+        if (!ReferenceEquals(ca.SceneObject, cb.SceneObject) && ShapesOverlap(ca, cb))
+        {
+            contacts.Add(PairKey(ca.Id, cb.Id));
         }
     }
 
