@@ -52,6 +52,7 @@ public sealed class ZombieLocomotion : Script
     private float flashLeft;
     private bool flashing;
     private Colour restColour;
+    private int crowdIndex = -1;
 
     /// <summary>Ground speed of its own walk last frame, in world units per second.</summary>
     public float CurrentSpeed { get; private set; }
@@ -62,6 +63,9 @@ public sealed class ZombieLocomotion : Script
     internal float Radius => float.IsFinite(separationRadius) && separationRadius > 0f ? separationRadius : 0f;
 
     internal bool IsStanding => IsShown && !IsDestroyed && ai is { totalHealth: > 0f };
+
+    /// <summary>This frame's push from the zombies crowding it (zero when it is not standing).</summary>
+    internal Vector3 CrowdPush() => Grid.PushFor(this, Live);
 
     protected override void OnShown() => Live.Add(this);
 
@@ -260,19 +264,31 @@ public sealed class ZombieLocomotion : Script
     }
 
     /// <summary>
-    /// The frame's crowd as a hashed uniform grid: built once per frame from the live zombies of one engine,
-    /// reusing its arrays, so each zombie looks only at the nine cells around it.
+    /// The frame's crowd on a uniform grid, built once per frame from the live zombies of one engine with a
+    /// counting sort, reusing its arrays. Every pushing pair is found once, from a cell and the four cells ahead of
+    /// it, and both of its zombies get their push then; each zombie's walk reads its own.
     /// </summary>
     private sealed class CrowdGrid
     {
+        // Cells per side at most: a crowd spread wider gets larger cells.
+        private const int MaxCellsPerSide = 256;
+
         private GameEngine? engine;
         private long frame = -1;
         private ZombieLocomotion[] items = new ZombieLocomotion[64];
         private Vector3[] positions = new Vector3[64];
-        private int[] next = new int[64];
-        private int[] heads = new int[128];
+        private float[] radii = new float[64];
+        private Vector3[] pushes = new Vector3[64];
+        private int[] cells = new int[64];
+        private int[] sorted = new int[64];
+        private int[] cellStarts = new int[2];
+        private int[] cellFill = new int[1];
         private int count;
-        private float cellSize = 1f;
+        private float inverseCellSize = 1f;
+        private float originX;
+        private float originZ;
+        private int columns = 1;
+        private int rows = 1;
 
         /// <summary>The sum of pushes away from every neighbour within reach, each 0..1 by overlap.</summary>
         public Vector3 PushFor(ZombieLocomotion self, List<ZombieLocomotion> live)
@@ -283,42 +299,13 @@ public sealed class ZombieLocomotion : Script
                 Build(owner, live);
             }
 
-            var here = self.Transform.Position;
-            var cx = Cell(here.X);
-            var cz = Cell(here.Z);
-            // Two of the nine cells may hash to one slot: visit each slot once so nobody is counted twice.
-            Span<int> slots = stackalloc int[9];
-            var slotCount = 0;
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                for (var dz = -1; dz <= 1; dz++)
-                {
-                    var slot = Slot(cx + dx, cz + dz);
-                    if (!slots[..slotCount].Contains(slot))
-                    {
-                        slots[slotCount++] = slot;
-                    }
-                }
-            }
-
-            var push = Vector3.Zero;
-            for (var s = 0; s < slotCount; s++)
-            {
-                for (var i = heads[slots[s]]; i >= 0; i = next[i])
-                {
-                    if (!ReferenceEquals(items[i], self))
-                    {
-                        push += Away(self, here, items[i], positions[i]);
-                    }
-                }
-            }
-
-            return push;
+            var index = self.crowdIndex;
+            return index >= 0 && index < count && ReferenceEquals(items[index], self) ? pushes[index] : Vector3.Zero;
         }
 
-        private static Vector3 Away(ZombieLocomotion self, Vector3 here, ZombieLocomotion other, Vector3 there)
+        private static Vector3 Away(ZombieLocomotion self, Vector3 here, float selfRadius, ZombieLocomotion other, Vector3 there, float otherRadius)
         {
-            var reach = (self.Radius + other.Radius) * 0.5f;
+            var reach = (selfRadius + otherRadius) * 0.5f;
             var offset = here - there;
             offset.Y = 0f;
             var distanceSquared = offset.LengthSquared();
@@ -351,6 +338,10 @@ public sealed class ZombieLocomotion : Script
             frame = owner.Time.FrameCount;
             count = 0;
             var largest = 0f;
+            var minX = float.MaxValue;
+            var minZ = float.MaxValue;
+            var maxX = float.MinValue;
+            var maxZ = float.MinValue;
             for (var i = live.Count - 1; i >= 0; i--)
             {
                 var zombie = live[i];
@@ -361,57 +352,136 @@ public sealed class ZombieLocomotion : Script
                     continue;
                 }
 
+                zombie.crowdIndex = -1;
                 if (!ReferenceEquals(zombie.Engine, owner) || !zombie.IsStanding)
                 {
                     continue;
                 }
 
-                Add(zombie);
+                var position = zombie.Transform.Position;
+                if (!float.IsFinite(position.X) || !float.IsFinite(position.Z))
+                {
+                    continue;
+                }
+
+                Add(zombie, position);
                 largest = MathF.Max(largest, zombie.Radius);
+                minX = MathF.Min(minX, position.X);
+                minZ = MathF.Min(minZ, position.Z);
+                maxX = MathF.Max(maxX, position.X);
+                maxZ = MathF.Max(maxZ, position.Z);
             }
 
-            cellSize = MathF.Max(largest, 0.1f);
-            var slots = 16;
-            while (slots < count * 2)
+            if (count == 0)
             {
-                slots *= 2;
+                return;
             }
 
-            if (heads.Length < slots)
+            // A cell at least as wide as the widest reach: every pushing pair sits in the same or a next cell.
+            var width = maxX - minX;
+            var depth = maxZ - minZ;
+            var cellSize = MathF.Max(MathF.Max(largest, 0.1f), MathF.Max(width, depth) / MaxCellsPerSide);
+            inverseCellSize = float.IsFinite(cellSize) ? 1f / cellSize : 0f;
+            originX = minX;
+            originZ = minZ;
+            columns = Math.Clamp(Index(width), 0, MaxCellsPerSide - 1) + 1;
+            rows = Math.Clamp(Index(depth), 0, MaxCellsPerSide - 1) + 1;
+            Sort();
+            for (var cell = 0; cell < columns * rows; cell++)
             {
-                heads = new int[slots];
-            }
+                var column = cell % columns;
+                var row = cell / columns;
+                for (var a = cellStarts[cell]; a < cellStarts[cell + 1]; a++)
+                {
+                    var i = sorted[a];
+                    for (var b = a + 1; b < cellStarts[cell + 1]; b++)
+                    {
+                        Pair(i, sorted[b]);
+                    }
 
-            Array.Fill(heads, -1);
-            for (var i = 0; i < count; i++)
-            {
-                var slot = Slot(Cell(positions[i].X), Cell(positions[i].Z));
-                next[i] = heads[slot];
-                heads[slot] = i;
+                    PairWithCell(i, column + 1, row);
+                    PairWithCell(i, column - 1, row + 1);
+                    PairWithCell(i, column, row + 1);
+                    PairWithCell(i, column + 1, row + 1);
+                }
             }
         }
 
-        private void Add(ZombieLocomotion zombie)
+        private void Sort()
+        {
+            var cellCount = columns * rows;
+            if (cellStarts.Length < cellCount + 1)
+            {
+                cellStarts = new int[cellCount + 1];
+                cellFill = new int[cellCount];
+            }
+
+            Array.Clear(cellStarts, 0, cellCount + 1);
+            for (var i = 0; i < count; i++)
+            {
+                var cell = (Math.Clamp(Index(positions[i].Z - originZ), 0, rows - 1) * columns)
+                    + Math.Clamp(Index(positions[i].X - originX), 0, columns - 1);
+                cells[i] = cell;
+                cellStarts[cell + 1]++;
+                pushes[i] = Vector3.Zero;
+            }
+
+            for (var c = 0; c < cellCount; c++)
+            {
+                cellStarts[c + 1] += cellStarts[c];
+                cellFill[c] = cellStarts[c];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                sorted[cellFill[cells[i]]++] = i;
+            }
+        }
+
+        private void PairWithCell(int i, int column, int row)
+        {
+            if (column < 0 || column >= columns || row >= rows)
+            {
+                return;
+            }
+
+            var cell = (row * columns) + column;
+            for (var b = cellStarts[cell]; b < cellStarts[cell + 1]; b++)
+            {
+                Pair(i, sorted[b]);
+            }
+        }
+
+        private void Pair(int i, int j)
+        {
+            pushes[i] += Away(items[i], positions[i], radii[i], items[j], positions[j], radii[j]);
+            pushes[j] += Away(items[j], positions[j], radii[j], items[i], positions[i], radii[i]);
+        }
+
+        private void Add(ZombieLocomotion zombie, Vector3 position)
         {
             if (count == items.Length)
             {
-                Array.Resize(ref items, count * 2);
-                Array.Resize(ref positions, count * 2);
-                Array.Resize(ref next, count * 2);
+                var grown = count * 2;
+                Array.Resize(ref items, grown);
+                Array.Resize(ref positions, grown);
+                Array.Resize(ref radii, grown);
+                Array.Resize(ref pushes, grown);
+                Array.Resize(ref cells, grown);
+                Array.Resize(ref sorted, grown);
             }
 
+            zombie.crowdIndex = count;
             items[count] = zombie;
-            positions[count] = zombie.Transform.Position;
+            positions[count] = position;
+            radii[count] = zombie.Radius;
             count++;
         }
 
-        private int Cell(float coordinate)
+        private int Index(float offset)
         {
-            var cell = MathF.Floor(coordinate / cellSize);
-            return float.IsFinite(cell) ? (int)Math.Clamp(cell, -1e6f, 1e6f) : 0;
+            var scaled = offset * inverseCellSize;
+            return scaled >= int.MaxValue ? int.MaxValue : (int)scaled;
         }
-
-        // Any two cells may share a slot; the distance test sorts out the strangers.
-        private int Slot(int x, int z) => (int)((uint)((x * 73856093) ^ (z * 19349663)) & (uint)(heads.Length - 1));
     }
 }

@@ -112,6 +112,67 @@ public sealed class ZombieLocomotionTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 3f, 0)]
+    [InlineData(2, 0.6f, 0)]
+    [InlineData(3, 6f, 4)]
+    public void Each_push_is_the_sum_over_every_zombie_within_reach(int seed, float spread, int farAway)
+    {
+        var random = new Random(seed);
+        var zombies = new List<ZombieLocomotion>();
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            for (var i = 0; i < 80; i++)
+            {
+                var at = new Vector3(Next() * spread, 0f, 30f + (Next() * spread));
+                if (i < farAway)
+                {
+                    // A few strays far off make the grid's cells grow.
+                    at += new Vector3(900f * (i + 1), 0f, -700f * i);
+                }
+
+                var zombie = Zombie(e, at, 0f);
+                zombie.separationSpeed = 0f;
+                zombie.separationRadius = 0.5f + ((float)random.NextDouble() * 0.6f);
+                zombies.Add(zombie);
+            }
+        });
+
+        host.Advance(0.1f);
+
+        var pushed = 0;
+        foreach (var zombie in zombies)
+        {
+            var expected = Vector3.Zero;
+            var here = zombie.Transform.Position;
+            foreach (var other in zombies)
+            {
+                if (ReferenceEquals(other, zombie))
+                {
+                    continue;
+                }
+
+                var reach = (zombie.separationRadius + other.separationRadius) * 0.5f;
+                var offset = here - other.Transform.Position;
+                offset.Y = 0f;
+                var distance = offset.Length();
+                if (distance < reach)
+                {
+                    expected += offset / distance * ((reach - distance) / reach);
+                }
+            }
+
+            var actual = zombie.CrowdPush();
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"push {actual}, expected {expected}");
+            pushed += expected == Vector3.Zero ? 0 : 1;
+        }
+
+        Assert.True(pushed > 10, $"only {pushed} zombies were crowded");
+
+        float Next() => ((float)random.NextDouble() * 2f) - 1f;
+    }
+
     [Fact]
     public void A_hit_shoves_the_zombie_back_from_the_player_and_flashes_it()
     {
