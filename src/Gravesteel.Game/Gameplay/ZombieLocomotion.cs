@@ -454,6 +454,25 @@ public sealed class ZombieLocomotion : Script
 
         private void Pair(int i, int j)
         {
+            var reach = (radii[i] + radii[j]) * 0.5f;
+            var offset = positions[i] - positions[j];
+            offset.Y = 0f;
+            var distanceSquared = offset.LengthSquared();
+            if (reach <= 0f || distanceSquared >= reach * reach)
+            {
+                return;
+            }
+
+            if (distanceSquared > 1e-8f)
+            {
+                // Apart: the two pushes are equal and opposite.
+                var distance = MathF.Sqrt(distanceSquared);
+                var push = offset * ((reach - distance) / (reach * distance));
+                pushes[i] += push;
+                pushes[j] -= push;
+                return;
+            }
+
             pushes[i] += Away(items[i], positions[i], radii[i], items[j], positions[j], radii[j]);
             pushes[j] += Away(items[j], positions[j], radii[j], items[i], positions[i], radii[i]);
         }
