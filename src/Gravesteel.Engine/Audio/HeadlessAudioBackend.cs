@@ -4,10 +4,13 @@ namespace Gravesteel.Engine.Audio;
 
 /// <summary>
 /// An audio back-end without a device: a voice plays for its clip's length divided by its pitch, on real
-/// time (the time scale does not slow audio); a looping voice plays until stopped. Every start is recorded.
+/// time (the time scale does not slow audio); a looping voice plays until stopped. Every start is recorded,
+/// the most recent <see cref="MaxRecorded"/> of them, so a long run does not grow without end.
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
+    public const int MaxRecorded = 10_000;
+
     private readonly GameTime time;
     private readonly List<Voice> voices = new(16);
     private readonly List<PlayedSound> played = new(16);
@@ -19,7 +22,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         this.time = time;
     }
 
-    /// <summary>Every start since the last <see cref="Clear"/>, oldest first.</summary>
+    /// <summary>Every start since the last <see cref="Clear"/>, oldest first; past the cap the older half goes.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
 
     /// <summary>Voices sounding now.</summary>
@@ -41,6 +44,11 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         var duration = pitch > 0f ? clip.Length / pitch : clip.Length;
         var id = nextId++;
         voices.Add(new Voice(id, now, duration, loop, overlapping, volume));
+        if (played.Count >= MaxRecorded)
+        {
+            played.RemoveRange(0, MaxRecorded / 2);
+        }
+
         played.Add(new PlayedSound(clip.Name, volume, pitch, loop, overlapping, now));
         return new AudioVoice(id);
     }
