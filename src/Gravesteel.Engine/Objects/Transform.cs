@@ -17,6 +17,12 @@ public sealed class Transform
     private Matrix4x4 localToWorld;
     private bool localToWorldValid;
 
+    /// <summary>Counts the changes to the world placement: a reader that saw this value and a current matrix saw the latest.</summary>
+    internal int WorldVersion { get; private set; }
+
+    /// <summary>Whether the world matrix is current (nothing changed since it was last read).</summary>
+    internal bool IsWorldCurrent => localToWorldValid;
+
     internal Transform(SceneObject owner)
     {
         Owner = owner;
@@ -162,6 +168,7 @@ public sealed class Transform
     internal void ParentChanged()
     {
         localToWorldValid = false;
+        WorldVersion++;
         InvalidateChildren();
     }
 
@@ -173,6 +180,7 @@ public sealed class Transform
         }
 
         localToWorldValid = false;
+        WorldVersion++;
         InvalidateChildren();
     }
 

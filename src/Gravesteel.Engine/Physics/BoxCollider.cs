@@ -6,15 +6,28 @@ namespace Gravesteel.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
+    private Vector3 center;
 
     /// <summary>Offset of the centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Full edge lengths before scaling; negative edges count as positive, non-finite ones as 0.</summary>
     public Vector3 Size
     {
         get => size;
-        set => size = new Vector3(Edge(value.X), Edge(value.Y), Edge(value.Z));
+        set
+        {
+            size = new Vector3(Edge(value.X), Edge(value.Y), Edge(value.Z));
+            ShapeChanged();
+        }
     }
 
     internal OrientedBox WorldBox { get; private set; }

@@ -32,6 +32,8 @@ public abstract class Collider : Component
     public uint TouchesLayers { get; set; } = uint.MaxValue;
 
     private int layer;
+    private int worldVersion;
+    private bool shapeChanged = true;
 
     /// <summary>Whether the layers let the two touch at all.</summary>
     internal static bool LayersMeet(Collider a, Collider b) =>
@@ -60,6 +62,23 @@ public abstract class Collider : Component
 
     /// <summary>Recomputes the world shape and bounds from the object's transform.</summary>
     internal abstract void UpdateWorld();
+
+    /// <summary>Recomputes the world shape only when the transform or the shape changed since last time.</summary>
+    internal void RefreshWorld()
+    {
+        var transform = Transform;
+        if (!shapeChanged && transform.IsWorldCurrent && transform.WorldVersion == worldVersion)
+        {
+            return;
+        }
+
+        UpdateWorld();
+        // The update read the world matrix, so it is current and the version is the one it saw.
+        worldVersion = transform.WorldVersion;
+        shapeChanged = !transform.IsWorldCurrent;
+    }
+
+    private protected void ShapeChanged() => shapeChanged = true;
 
     internal sealed override void OnAttached() => Engine.Triggers.Add(this);
 

@@ -6,15 +6,28 @@ namespace Gravesteel.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
+    private Vector3 center;
 
     /// <summary>Offset of the centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Radius before scaling; negative and non-finite values count as 0.</summary>
     public float Radius
     {
         get => radius;
-        set => radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+        set
+        {
+            radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+            ShapeChanged();
+        }
     }
 
     internal Vector3 WorldCenter { get; private set; }

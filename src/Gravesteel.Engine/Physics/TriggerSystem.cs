@@ -127,7 +127,7 @@ public sealed class TriggerSystem
                 continue;
             }
 
-            collider.UpdateWorld();
+            collider.RefreshWorld();
             if (!IsFinite(collider.BoundsMin) || !IsFinite(collider.BoundsMax))
             {
                 // A shape at a non-finite place overlaps nothing and would spoil the grid.

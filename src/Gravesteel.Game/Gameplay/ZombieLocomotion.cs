@@ -281,6 +281,11 @@ public sealed class ZombieLocomotion : Script
         private Vector3[] pushes = new Vector3[64];
         private int[] cells = new int[64];
         private int[] sorted = new int[64];
+
+        // The same in cell order, so the pair loops read memory in a row.
+        private Vector3[] cellPositions = new Vector3[64];
+        private float[] cellRadii = new float[64];
+        private Vector3[] cellPushes = new Vector3[64];
         private int[] cellStarts = new int[2];
         private int[] cellFill = new int[1];
         private int count;
@@ -391,19 +396,24 @@ public sealed class ZombieLocomotion : Script
             {
                 var column = cell % columns;
                 var row = cell / columns;
-                for (var a = cellStarts[cell]; a < cellStarts[cell + 1]; a++)
+                var end = cellStarts[cell + 1];
+                for (var a = cellStarts[cell]; a < end; a++)
                 {
-                    var i = sorted[a];
-                    for (var b = a + 1; b < cellStarts[cell + 1]; b++)
+                    for (var b = a + 1; b < end; b++)
                     {
-                        Pair(i, sorted[b]);
+                        Pair(a, b);
                     }
 
-                    PairWithCell(i, column + 1, row);
-                    PairWithCell(i, column - 1, row + 1);
-                    PairWithCell(i, column, row + 1);
-                    PairWithCell(i, column + 1, row + 1);
+                    PairWithCell(a, column + 1, row);
+                    PairWithCell(a, column - 1, row + 1);
+                    PairWithCell(a, column, row + 1);
+                    PairWithCell(a, column + 1, row + 1);
                 }
+            }
+
+            for (var a = 0; a < count; a++)
+            {
+                pushes[sorted[a]] = cellPushes[a];
             }
         }
 
@@ -423,7 +433,6 @@ public sealed class ZombieLocomotion : Script
                     + Math.Clamp(Index(positions[i].X - originX), 0, columns - 1);
                 cells[i] = cell;
                 cellStarts[cell + 1]++;
-                pushes[i] = Vector3.Zero;
             }
 
             for (var c = 0; c < cellCount; c++)
@@ -434,7 +443,11 @@ public sealed class ZombieLocomotion : Script
 
             for (var i = 0; i < count; i++)
             {
-                sorted[cellFill[cells[i]]++] = i;
+                var at = cellFill[cells[i]]++;
+                sorted[at] = i;
+                cellPositions[at] = positions[i];
+                cellRadii[at] = radii[i];
+                cellPushes[at] = Vector3.Zero;
             }
         }
 
@@ -446,16 +459,18 @@ public sealed class ZombieLocomotion : Script
             }
 
             var cell = (row * columns) + column;
-            for (var b = cellStarts[cell]; b < cellStarts[cell + 1]; b++)
+            var end = cellStarts[cell + 1];
+            for (var b = cellStarts[cell]; b < end; b++)
             {
-                Pair(i, sorted[b]);
+                Pair(i, b);
             }
         }
 
+        // Both indices are places in cell order.
         private void Pair(int i, int j)
         {
-            var reach = (radii[i] + radii[j]) * 0.5f;
-            var offset = positions[i] - positions[j];
+            var reach = (cellRadii[i] + cellRadii[j]) * 0.5f;
+            var offset = cellPositions[i] - cellPositions[j];
             offset.Y = 0f;
             var distanceSquared = offset.LengthSquared();
             if (reach <= 0f || distanceSquared >= reach * reach)
@@ -468,13 +483,15 @@ public sealed class ZombieLocomotion : Script
                 // Apart: the two pushes are equal and opposite.
                 var distance = MathF.Sqrt(distanceSquared);
                 var push = offset * ((reach - distance) / (reach * distance));
-                pushes[i] += push;
-                pushes[j] -= push;
+                cellPushes[i] += push;
+                cellPushes[j] -= push;
                 return;
             }
 
-            pushes[i] += Away(items[i], positions[i], radii[i], items[j], positions[j], radii[j]);
-            pushes[j] += Away(items[j], positions[j], radii[j], items[i], positions[i], radii[i]);
+            var first = sorted[i];
+            var second = sorted[j];
+            cellPushes[i] += Away(items[first], positions[first], radii[first], items[second], positions[second], radii[second]);
+            cellPushes[j] += Away(items[second], positions[second], radii[second], items[first], positions[first], radii[first]);
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
@@ -488,6 +505,9 @@ public sealed class ZombieLocomotion : Script
                 Array.Resize(ref pushes, grown);
                 Array.Resize(ref cells, grown);
                 Array.Resize(ref sorted, grown);
+                Array.Resize(ref cellPositions, grown);
+                Array.Resize(ref cellRadii, grown);
+                Array.Resize(ref cellPushes, grown);
             }
 
             zombie.crowdIndex = count;

@@ -185,9 +185,25 @@ public sealed class TriggerContactTests
         var busiest = 0;
         for (var frame = 0; frame < 40; frame++)
         {
-            foreach (var collider in colliders)
+            for (var i = 0; i < colliders.Count; i++)
             {
-                collider.Transform.Position += new Vector3(Next(-0.4f, 0.4f), 0f, Next(-0.2f, 0.2f));
+                var collider = colliders[i];
+                if (i % 5 != 0)
+                {
+                    collider.Transform.Position += new Vector3(Next(-0.4f, 0.4f), 0f, Next(-0.2f, 0.2f));
+                }
+                else if (frame % 7 == 3)
+                {
+                    // Some stand still and only change shape now and then: their cached world shape must follow.
+                    if (collider is SphereCollider sphere)
+                    {
+                        sphere.Radius = Next(0.2f, 1.2f);
+                    }
+                    else if (collider is BoxCollider box)
+                    {
+                        box.Center = new Vector3(Next(-0.5f, 0.5f), 0f, Next(-0.5f, 0.5f));
+                    }
+                }
             }
 
             var heardBefore = 0;
