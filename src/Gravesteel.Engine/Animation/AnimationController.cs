@@ -34,6 +34,12 @@ public sealed class AnimationController : Component
     private readonly List<float> parameterDefaults = new(4);
     private readonly List<float> parameterValues = new(4);
     private readonly Dictionary<string, int> parameterIndices = new(StringComparer.Ordinal);
+
+    // Scripts set the same few parameters every frame with the same literal strings: those are found by
+    // reference before the name is hashed. Parameters are never removed, so an entry stays right.
+    private readonly string?[] recentNames = new string?[4];
+    private readonly int[] recentIndices = new int[4];
+    private int nextRecent;
     private readonly HashSet<string> warnedParameters = new(StringComparer.Ordinal);
     private readonly HashSet<AnimationEventDefinition> warnedEvents = [];
     private List<(bool IsError, string Message)>? earlyMessages;
@@ -297,8 +303,25 @@ public sealed class AnimationController : Component
 
     private bool TryFindParameter(string name, bool isFloat, out int index)
     {
+        for (var i = 0; i < recentNames.Length && name is not null; i++)
+        {
+            if (ReferenceEquals(recentNames[i], name))
+            {
+                index = recentIndices[i];
+                if (parameterIsFloat[index] == isFloat)
+                {
+                    return true;
+                }
+
+                break;
+            }
+        }
+
         if (name is not null && parameterIndices.TryGetValue(name, out index) && parameterIsFloat[index] == isFloat)
         {
+            recentNames[nextRecent] = name;
+            recentIndices[nextRecent] = index;
+            nextRecent = (nextRecent + 1) % recentNames.Length;
             return true;
         }
 

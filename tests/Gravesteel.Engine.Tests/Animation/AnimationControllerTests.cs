@@ -409,4 +409,35 @@ public sealed class AnimationControllerTests
         Assert.Equal(0, allocated);
         Assert.True(rig.Recorder.Journal.Count > 100);
     }
+
+    [Fact]
+    public void Parameters_set_often_by_the_same_text_still_go_by_name_and_type()
+    {
+        var rig = new AnimationRig();
+        var controller = rig.Controller;
+        controller.AddState("Idle", 1f);
+        controller.AddBool("Attack");
+        controller.AddFloat("Speed");
+        controller.AddFloat("Lean");
+
+        for (var i = 0; i < 6; i++)
+        {
+            controller.SetBool("Attack", i % 2 == 0);
+            controller.SetFloat("Speed", i);
+            controller.SetFloat("Lean", -i);
+        }
+
+        // Another string with the same letters, a name of the wrong type, an unknown name and no name at all.
+        var sameLetters = new string("Speed".AsSpan());
+        controller.SetFloat(sameLetters, 42f);
+        controller.SetFloat("Attack", 3f);
+        controller.SetBool("Speed", true);
+        controller.SetBool(null!, true);
+        controller.SetFloat("Nothing", 1f);
+
+        Assert.False(controller.GetBool("Attack"));
+        Assert.Equal(42f, controller.GetFloat("Speed"));
+        Assert.Equal(-5f, controller.GetFloat("Lean"));
+        Assert.Equal(4, rig.Capture.Count(Logging.LogLevel.Warning));
+    }
 }
