@@ -2,6 +2,7 @@ using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
+using Gravesteel.Engine.Scenes;
 using Gravesteel.Engine.Storage;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
@@ -51,18 +52,7 @@ public static class Program
         // The music takes a moment to synthesize; do it while the window opens.
         _ = Task.Run(GameSounds.Prepare);
         var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
-        var scenes = GameScenes.Create(new GameServices
-        {
-            Vibration = new GamepadVibration(),
-            AdNetworkSettings = settings.ToAdNetworkSettings(),
-            MenuPanels = settings.ToMenuPanelsSettings(),
-            DailyRewards = settings.ToDailyRewardSettings(),
-            Splash = new SplashSettings
-            {
-                PrivacyPolicyAddress = settings.PrivacyPolicyAddress,
-                AnalyticsFactory = engine => new LocalAnalyticsClient(paths.DataFolder, settings.ToAnalyticsSettings(), engine.Log),
-            },
-        });
+        var scenes = CreateScenes(settings, paths.DataFolder);
         var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
         if (start is null)
         {
@@ -74,5 +64,23 @@ public static class Program
 
         log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
         return new DesktopHost(options, log, settings, scenes).Run(store, start);
+    }
+
+    /// <summary>The game's scenes with the desktop's services: gamepad vibration, the settings file's switches, analytics in the data folder.</summary>
+    public static SceneCatalogue CreateScenes(DesktopSettings settings, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return GameScenes.Create(new GameServices
+        {
+            Vibration = new GamepadVibration(),
+            AdNetworkSettings = settings.ToAdNetworkSettings(),
+            MenuPanels = settings.ToMenuPanelsSettings(),
+            DailyRewards = settings.ToDailyRewardSettings(),
+            Splash = new SplashSettings
+            {
+                PrivacyPolicyAddress = settings.PrivacyPolicyAddress,
+                AnalyticsFactory = engine => new LocalAnalyticsClient(dataFolder, settings.ToAnalyticsSettings(), engine.Log),
+            },
+        });
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gravesteel.Desktop.Rendering;
+using Gravesteel.Desktop.Rendering.DrawLists;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.UI;
@@ -57,6 +59,16 @@ public sealed class UiRenderer : IDisposable
 
         var shapesTexture = Raylib.GetShapesTexture();
         var shapesRectangle = Raylib.GetShapesTextureRectangle();
+        var recorder = DrawRecorder.Current;
+        if (recorder is not null)
+        {
+            text.Describe(recorder);
+            if (atlas.IsValid)
+            {
+                recorder.NameTexture(atlas.Texture.Id, DrawTexture.Atlas);
+            }
+        }
+
         try
         {
             text.ShareTextureWithShapes();
@@ -66,7 +78,11 @@ public sealed class UiRenderer : IDisposable
             engine.Ui.CollectDrawList(screenItems);
             DrawScreen(scaling);
             scissor.Reset();
+
+            // Stamps drawn into the atlas are not part of the frame on screen.
+            recorder?.Suspend();
             atlas.RenderPending();
+            recorder?.Resume();
             text.Sweep(engine.Time.FrameCount);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -77,9 +93,12 @@ public sealed class UiRenderer : IDisposable
         {
             scissor.Reset();
             Raylib.SetShapesTexture(shapesTexture, shapesRectangle);
+            recorder?.Resume();
+            recorder?.ShapesTexture(shapesTexture.Id, shapesRectangle);
 
             // The UI is on screen when this returns, so a screenshot taken before EndDrawing holds it.
             Rlgl.DrawRenderBatchActive();
+            recorder?.Flush();
         }
     }
 

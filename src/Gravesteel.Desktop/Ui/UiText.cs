@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
@@ -21,6 +22,8 @@ internal sealed unsafe class UiText : IDisposable
     private readonly ILog log;
     private readonly Dictionary<Component, TextBlock> blocks = new(64, ReferenceEqualityComparer.Instance);
     private Font font;
+    private string? fontPath;
+    private int[] codepoints = [];
     private bool ownsFont;
     private bool loaded;
     private float spacingRatio;
@@ -66,11 +69,13 @@ internal sealed unsafe class UiText : IDisposable
     {
         if (path is not null)
         {
-            var codepoints = Codepoints();
-            var candidate = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var wanted = Codepoints();
+            var candidate = Raylib.LoadFontEx(path, BaseSize, wanted, wanted.Length);
             if (Raylib.IsFontValid(candidate))
             {
                 font = candidate;
+                fontPath = path;
+                codepoints = wanted;
                 ownsFont = true;
                 spacingRatio = 0f;
 
@@ -105,8 +110,12 @@ internal sealed unsafe class UiText : IDisposable
         if (whitePatch.Width > 0f)
         {
             Raylib.SetShapesTexture(font.Texture, whitePatch);
+            DrawRecorder.Current?.ShapesTexture(font.Texture.Id, whitePatch);
         }
     }
+
+    /// <summary>Tells a recorded frame which font the UI's text is in.</summary>
+    public void Describe(DrawRecorder recorder) => recorder.Font(fontPath, BaseSize, codepoints);
 
     /// <summary>The widget's prepared text, rebuilt if the text changed since last time.</summary>
     public TextBlock Get(Component owner, string text, long frame)
@@ -171,7 +180,9 @@ internal sealed unsafe class UiText : IDisposable
     {
         fixed (byte* bytes = block.Bytes)
         {
-            Raylib.DrawTextEx(font, (sbyte*)(bytes + block.LineStarts[line]), position, size, size * spacingRatio, colour);
+            var start = (sbyte*)(bytes + block.LineStarts[line]);
+            Raylib.DrawTextEx(font, start, position, size, size * spacingRatio, colour);
+            DrawRecorder.Current?.Text(start, position, size, size * spacingRatio, colour);
         }
     }
 

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+
+namespace Gravesteel.WindowBenchmarks;
+
+/// <summary>Starts a .NET program of this build as its own process through the dotnet host, with an argument list (no shell).</summary>
+internal static class ChildProcess
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
+
+    /// <summary>The harness itself, the game, or the bare renderer: assemblies copied beside this one.</summary>
+    public static string Assembly(string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, name);
+        return File.Exists(path) ? path : throw new FileNotFoundException($"{name} is not beside the benchmark; build benchmarks/Gravesteel.WindowBenchmarks.", path);
+    }
+
+    public static ProcessStartInfo StartInfo(string assembly, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
+    }
+
+    /// <summary>Runs it to the end; its output and errors, or an exception with its errors when it fails.</summary>
+    public static string Run(string assembly, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(assembly, args)) ?? throw new InvalidOperationException($"{assembly} did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(assembly)} ran longer than {Timeout.TotalMinutes} minutes.");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(assembly)} {string.Join(' ', args)} ended with exit code {process.ExitCode}:\n{Quiet(errors.Result)}");
+        }
+
+        return output.Result;
+    }
+
+    /// <summary>
+    /// Milliseconds from just before the process starts to the moment it reports its first frame on screen (the
+    /// line on its output or errors), then waits for it to end.
+    /// </summary>
+    public static double TimeToLine(string marker, string assembly, params string[] args)
+    {
+        var seen = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = new Process { StartInfo = StartInfo(assembly, args) };
+        void Watch(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data is { } line && line.Contains(marker, StringComparison.Ordinal))
+            {
+                seen.TrySetResult(clock.ElapsedTicks);
+            }
+        }
+
+        process.OutputDataReceived += Watch;
+        process.ErrorDataReceived += Watch;
+        if (!process.Start())
+        {
+            throw new InvalidOperationException($"{assembly} did not start.");
+        }
+
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(assembly)} ran longer than {Timeout.TotalMinutes} minutes.");
+        }
+
+        process.WaitForExit();
+        if (!seen.Task.IsCompleted)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(assembly)} {string.Join(' ', args)} ended (exit code {process.ExitCode}) without reporting its first frame.");
+        }
+
+        return seen.Task.Result * 1000d / Stopwatch.Frequency;
+    }
+
+    // ALSA complains on machines without a sound card; those lines say nothing about the run.
+    private static string Quiet(string errors) =>
+        string.Join('\n', errors.Split('\n').Where(line => !line.StartsWith("ALSA lib", StringComparison.Ordinal)));
+}
