@@ -176,10 +176,11 @@ internal sealed unsafe class FrameReplay : IDisposable
     {
         textures[(int)DrawTexture.White] = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        // Mipmaps made on the CPU and uploaded with the picture: software rendering makes them slowly.
         var groundImage = Raylib.GenImageChecked(1024, 1024, 32, 32, new Color(34, 48, 32, 255), new Color(52, 60, 40, 255));
+        Raylib.ImageMipmaps(ref groundImage);
         ground = Raylib.LoadTextureFromImage(groundImage);
         Raylib.UnloadImage(groundImage);
-        Raylib.GenTextureMipmaps(ref ground);
         Raylib.SetTextureFilter(ground, TextureFilter.Trilinear);
         textures[(int)DrawTexture.Ground] = ground;
 

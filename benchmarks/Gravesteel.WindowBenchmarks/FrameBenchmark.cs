@@ -5,7 +5,7 @@ namespace Gravesteel.WindowBenchmarks;
 /// <summary>
 /// Frame time in the window: the game on Level2 with a crowd and the HUD, then the bare renderer drawing the frame
 /// the game recorded right after its measured frames, the same number of frames after the same warm-up. Each round
-/// runs both, one after the other, each in a process of its own.
+/// runs both, one after the other, each in a process of its own; the figures are the middle of the rounds.
 /// </summary>
 internal static class FrameBenchmark
 {
@@ -18,7 +18,7 @@ internal static class FrameBenchmark
         var zombies = arguments.Int("zombies", 50, 1, 1000);
         var warmUp = arguments.Int("warmup", 120, 0, 100_000);
         var frames = arguments.Int("frames", 600, 10, 100_000);
-        var rounds = arguments.Int("rounds", 1, 1, 20);
+        var rounds = arguments.Int("rounds", 3, 1, 20);
         var keep = arguments.Text("keep");
         arguments.RefuseOthers();
         if (!HasDisplay(output))
@@ -61,13 +61,15 @@ internal static class FrameBenchmark
                     $"  round {round}: game median {game.Median:0.00} ms, p90 {game.Percentile90:0.00} ms; bare renderer median {baseline.Median:0.00} ms, p90 {baseline.Percentile90:0.00} ms; ratio {game.Median / baseline.Median:0.00}"));
             }
 
-            // The quietest round: the least spread between median and 90th percentile, both programs together.
-            var best = results.MinBy(r => (r.Game.Percentile90 / r.Game.Median) + (r.Bare.Percentile90 / r.Bare.Median));
-            var ratio = best.Game.Median / best.Bare.Median;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game          median {best.Game.Median,7:0.00} ms   p90 {best.Game.Percentile90,7:0.00} ms"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare renderer median {best.Bare.Median,7:0.00} ms   p90 {best.Bare.Percentile90,7:0.00} ms"));
+            // Other work on the machine comes and goes; the middle of the rounds is the steadiest figure.
+            var gameFigure = new FrameStats(frames, FrameStats.MedianOf(results.ConvertAll(r => r.Game.Median)), FrameStats.MedianOf(results.ConvertAll(r => r.Game.Percentile90)));
+            var bareFigure = new FrameStats(frames, FrameStats.MedianOf(results.ConvertAll(r => r.Bare.Median)), FrameStats.MedianOf(results.ConvertAll(r => r.Bare.Percentile90)));
+            var ratio = gameFigure.Median / bareFigure.Median;
+            var over = rounds > 1 ? $" (median of {rounds} rounds)" : "";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game          median {gameFigure.Median,7:0.00} ms   p90 {gameFigure.Percentile90,7:0.00} ms{over}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare renderer median {bareFigure.Median,7:0.00} ms   p90 {bareFigure.Percentile90,7:0.00} ms{over}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  ratio of medians {ratio:0.00} (target at most {TargetRatio:0.00}) {(ratio <= TargetRatio ? "PASS" : "FAIL")}{(rounds > 1 ? " (quietest round)" : "")}"));
+                $"  ratio of medians {ratio:0.00} (target at most {TargetRatio:0.00}) {(ratio <= TargetRatio ? "PASS" : "FAIL")}"));
             if (keep is not null)
             {
                 output.WriteLine($"  kept in {folder}: frame.gsdl (the recorded frame), game.png and bare.png (the last frame of each), the frame times");

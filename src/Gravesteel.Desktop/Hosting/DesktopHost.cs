@@ -69,6 +69,9 @@ public sealed class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // The ground's picture is painted on other threads while the window opens.
+        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
+        world.StartPainting();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
         if (!Raylib.IsWindowReady())
@@ -96,7 +99,6 @@ public sealed class DesktopHost
             Time = time,
             Audio = audio,
         });
-        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
         var ui = new UiRenderer(log);
         try
         {

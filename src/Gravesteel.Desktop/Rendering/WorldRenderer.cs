@@ -23,6 +23,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int MaxLights = 16;
     private const int StarCount = 140;
     private const float FogDensity = 0.026f;
+    private const int GroundTextureSize = 1024;
 
     // A figure shorter than this share of the screen's height is drawn with the coarser meshes.
     private const float DistantScreenShare = 0.14f;
@@ -45,6 +46,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private TrailPoint[] trailPoints = new TrailPoint[64];
     private Vector3[] ribbon = new Vector3[32];
     private QualitySettings quality = QualitySettings.For(QualitySettings.DefaultLevel);
+    private Task<MipmappedPicture>? groundPainting;
     private Texture2D groundTexture;
     private Texture2D softDot;
     private RenderTexture2D target;
@@ -81,6 +83,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Model parts drawn in the last frame.</summary>
     public int LastParts => batcher.Instances;
 
+    /// <summary>
+    /// Starts painting the ground's texture on other threads. Optional: called before the window opens, the
+    /// painting and the opening overlap and <see cref="Load"/> only uploads the picture.
+    /// </summary>
+    public void StartPainting()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!loaded)
+        {
+            groundPainting ??= Task.Run(() => GeneratedTextures.PaintGround(GroundTextureSize));
+        }
+    }
+
     /// <summary>Builds the shader, meshes, textures and materials; call once after the window opens.</summary>
     public void Load(QualitySettings quality)
     {
@@ -95,7 +110,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.quality = quality;
         shader.Load(log);
         meshes.Build(quality.MeshSegments);
-        groundTexture = GeneratedTextures.Ground(1024);
+        var ground = groundPainting?.GetAwaiter().GetResult() ?? GeneratedTextures.PaintGround(GroundTextureSize);
+        groundPainting = null;
+        groundTexture = GeneratedTextures.Ground(ground);
         softDot = GeneratedTextures.SoftDot(64);
         for (var i = 0; i < materials.Length; i++)
         {
