@@ -71,6 +71,12 @@ public sealed class UiRenderer : IDisposable
 
         try
         {
+            // Stamps asked for last frame are drawn into the atlas now, not at the end of the frame that asked:
+            // that frame was shown without waiting for them, and this one has them either way. Drawing into the
+            // atlas is no part of the picture on screen, so a recorded frame leaves it out.
+            recorder?.Suspend();
+            atlas.RenderPending();
+            recorder?.Resume();
             text.ShareTextureWithShapes();
             painter.BeginFrame(engine.Time.FrameCount, engine.Time.RealTime);
             engine.Ui.CollectWorldDrawList(worldItems);
@@ -78,11 +84,6 @@ public sealed class UiRenderer : IDisposable
             engine.Ui.CollectDrawList(screenItems);
             DrawScreen(scaling);
             scissor.Reset();
-
-            // Stamps drawn into the atlas are not part of the frame on screen.
-            recorder?.Suspend();
-            atlas.RenderPending();
-            recorder?.Resume();
             text.Sweep(engine.Time.FrameCount);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -50,7 +50,17 @@ internal sealed unsafe class UiText : IDisposable
 
         loaded = true;
         LoadFont(path);
-        if (atlas.Create(font.Texture))
+
+        // One read of the glyphs back from the GPU serves the white patch and the atlas.
+        var glyphs = Raylib.LoadImageFromTexture(font.Texture);
+        if (ownsFont)
+        {
+            FindWhitePatch(glyphs);
+        }
+
+        var inAtlas = atlas.Create(glyphs);
+        Raylib.UnloadImage(glyphs);
+        if (inAtlas)
         {
             originalTexture = font.Texture;
             font.Texture = atlas.Texture;
@@ -78,8 +88,6 @@ internal sealed unsafe class UiText : IDisposable
                 codepoints = wanted;
                 ownsFont = true;
                 spacingRatio = 0f;
-
-                FindWhitePatch();
                 log.Info($"UI font: {path}.");
                 return;
             }
@@ -266,13 +274,11 @@ internal sealed unsafe class UiText : IDisposable
     }
 
     /// <summary>raylib's atlases end in a 3x3 white square in the bottom-right corner; its centre texel is used if it is there.</summary>
-    private void FindWhitePatch()
+    private void FindWhitePatch(Raylib_cs.Image glyphs)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        var x = image.Width - 2;
-        var y = image.Height - 2;
-        var white = x > 0 && y > 0 && Raylib.GetImageColor(image, x, y) is { R: 255, G: 255, B: 255, A: 255 };
-        Raylib.UnloadImage(image);
+        var x = glyphs.Width - 2;
+        var y = glyphs.Height - 2;
+        var white = x > 0 && y > 0 && Raylib.GetImageColor(glyphs, x, y) is { R: 255, G: 255, B: 255, A: 255 };
         whitePatch = white ? new Rectangle(x, y, 1f, 1f) : default;
     }
 
