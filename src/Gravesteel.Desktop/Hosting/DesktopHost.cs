@@ -58,8 +58,13 @@ public sealed class DesktopHost
             : null;
     }
 
-    public int Run(IPreferenceStore store, SceneDefinition startScene)
+    public int Run(IPreferenceStore store, SceneDefinition startScene) => Run(Task.FromResult(store), startScene);
+
+    /// <summary>Runs the game until the window closes. The store may still be opening; it is waited for once the window is open.</summary>
+    public int Run(Task<IPreferenceStore> store, SceneDefinition startScene)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(startScene);
         RaylibLog.Attach(log, options.Verbose);
         var quality = QualitySettings.For(QualitySettings.DefaultLevel);
         var flags = ConfigFlags.ResizableWindow;
@@ -87,13 +92,24 @@ public sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        IPreferenceStore preferences;
+        try
+        {
+            preferences = store.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
         var platform = new DesktopPlatform(log, settings.ApplicationIdentifier);
         var time = new Engine.Timing.GameTime();
         var audio = new RaylibAudioBackend(log, time);
         var engine = new GameEngine(new EngineOptions
         {
             Log = log,
-            Store = store,
+            Store = preferences,
             Platform = platform,
             Scenes = scenes,
             Time = time,
