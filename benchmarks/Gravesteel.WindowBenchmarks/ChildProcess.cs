@@ -52,47 +52,6 @@ internal static class ChildProcess
         return output.Result;
     }
 
-    /// <summary>
-    /// Milliseconds from just before the process starts to the moment it reports its first frame on screen (the
-    /// line on its output or errors), then waits for it to end.
-    /// </summary>
-    public static double TimeToLine(string marker, string assembly, params string[] args)
-    {
-        var seen = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var clock = Stopwatch.StartNew();
-        using var process = new Process { StartInfo = StartInfo(assembly, args) };
-        void Watch(object sender, DataReceivedEventArgs e)
-        {
-            if (e.Data is { } line && line.Contains(marker, StringComparison.Ordinal))
-            {
-                seen.TrySetResult(clock.ElapsedTicks);
-            }
-        }
-
-        process.OutputDataReceived += Watch;
-        process.ErrorDataReceived += Watch;
-        if (!process.Start())
-        {
-            throw new InvalidOperationException($"{assembly} did not start.");
-        }
-
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(assembly)} ran longer than {Timeout.TotalMinutes} minutes.");
-        }
-
-        process.WaitForExit();
-        if (!seen.Task.IsCompleted)
-        {
-            throw new InvalidOperationException($"{Path.GetFileName(assembly)} {string.Join(' ', args)} ended (exit code {process.ExitCode}) without reporting its first frame.");
-        }
-
-        return seen.Task.Result * 1000d / Stopwatch.Frequency;
-    }
-
     // ALSA complains on machines without a sound card; those lines say nothing about the run.
     private static string Quiet(string errors) =>
         string.Join('\n', errors.Split('\n').Where(line => !line.StartsWith("ALSA lib", StringComparison.Ordinal)));

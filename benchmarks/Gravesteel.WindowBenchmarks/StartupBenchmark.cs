@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Gravesteel.Engine.Hosting;
 using Gravesteel.Game.Platform;
 using Gravesteel.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Gravesteel.WindowBenchmarks;
 /// it and for the bare renderer drawing the game's own first frame of that level; then Level2's scene build in a
 /// headless host. A first run of each warms the disk cache and is not counted.
 /// </summary>
-internal static class StartupBenchmark
+internal static partial class StartupBenchmark
 {
     public const double TargetRatio = 1.5;
     public const double TargetBuildMilliseconds = 20;
@@ -36,21 +37,33 @@ internal static class StartupBenchmark
             var played = ChildProcess.Run(
                 ChildProcess.Assembly(FrameBenchmark.GameAssembly),
                 "play", "--frames", "1", "--record-frame", "1", "--record", record, "--data", Path.Combine(folder, "record-data"));
-            output.WriteLine($"Start-up: process start to first presented frame, median of {runs} runs after one uncounted run each.");
+            output.WriteLine($"Start-up: process start to first presented frame, as each program times itself, median of {runs} runs after one uncounted run each.");
             output.WriteLine($"  machine: {MachineInfo.Describe(FrameBenchmark.RendererOf(played))}");
             output.WriteLine($"  first frame of {PlayRun.LevelName}: {DrawListSummary.Read(record)}");
 
-            // Both through the same dotnet host; the game keeps one data folder, like a returning player.
-            string[] gameArgs = ["--scene", PlayRun.LevelName, "--data-dir", Path.Combine(folder, "game-data"), "--frames", "2", "--verbose"];
+            // Both through the same dotnet host, each timing itself from its process's start to its first
+            // frame's buffer swap. The game runs as a player starts it (no --verbose: it writes the line to its
+            // log) and keeps one data folder, like a returning player.
+            var gameData = Path.Combine(folder, "game-data");
+            string[] gameArgs = ["--scene", PlayRun.LevelName, "--data-dir", gameData, "--frames", "2"];
             string[] bareArgs = ["first-frame", record];
-            ChildProcess.TimeToLine(Marker, game, gameArgs);
-            ChildProcess.TimeToLine(Marker, bare, bareArgs);
+            var gameLog = Path.Combine(gameData, "gravesteel.log");
+            double Game()
+            {
+                ChildProcess.Run(game, gameArgs);
+                return FirstFrame(File.ReadLines(gameLog).LastOrDefault(line => line.Contains(Marker, StringComparison.Ordinal)), "the game's log");
+            }
+
+            double Bare() => FirstFrame(ChildProcess.Run(bare, bareArgs), "the bare renderer's output");
+
+            Game();
+            Bare();
             var gameTimes = new List<double>(runs);
             var bareTimes = new List<double>(runs);
             for (var i = 0; i < runs; i++)
             {
-                gameTimes.Add(ChildProcess.TimeToLine(Marker, game, gameArgs));
-                bareTimes.Add(ChildProcess.TimeToLine(Marker, bare, bareArgs));
+                gameTimes.Add(Game());
+                bareTimes.Add(Bare());
             }
 
             var gameMedian = FrameStats.MedianOf(gameTimes);
@@ -90,6 +103,18 @@ internal static class StartupBenchmark
 
         return (times[0], times[1..]);
     }
+
+    /// <summary>The milliseconds of a "First frame shown N ms after the process started." line.</summary>
+    public static double FirstFrame(string? text, string where)
+    {
+        var match = text is null ? null : FirstFrameLine().Match(text);
+        return match is { Success: true }
+            ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"No \"{Marker}\" line in {where}.");
+    }
+
+    [GeneratedRegex(@"First frame shown (\d+) ms after the process started\.")]
+    private static partial Regex FirstFrameLine();
 
     private static string Join(List<double> times) => string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)));
 }
