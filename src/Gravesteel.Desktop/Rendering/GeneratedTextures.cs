@@ -45,7 +45,8 @@ internal static unsafe class GeneratedTextures
         return picture;
     }
 
-    private static void PaintGroundRow(Color[] pixels, int size, int y)
+    /// <summary>One row of the ground, into a picture of the given size.</summary>
+    internal static void PaintGroundRow(Color[] pixels, int size, int y)
     {
         var grassDark = new Vector3(24f, 38f, 26f);
         var grassLight = new Vector3(52f, 72f, 40f);
