@@ -5,6 +5,8 @@ namespace Gravesteel.WindowBenchmarks;
 
 /// <summary>What a recorded frame costs the renderer, counted: instanced draws and their geometry, billboards, 2D quads and text.</summary>
 internal sealed record DrawListSummary(
+    int QualityLevel,
+    bool Multisample,
     int MeshDraws,
     int Instances,
     long Vertices,
@@ -66,7 +68,7 @@ internal sealed record DrawListSummary(
             }
         }
 
-        return new DrawListSummary(meshDraws, instances, vertices, triangles, billboards, quads, triangles2D, texts, glyphs, flushes, scissors, uniforms);
+        return new DrawListSummary(list.QualityLevel, list.Multisample, meshDraws, instances, vertices, triangles, billboards, quads, triangles2D, texts, glyphs, flushes, scissors, uniforms);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -34,7 +34,7 @@ internal static class FrameBenchmark
             var recorded = warmUp + frames + 1;
             var record = Path.Combine(folder, "frame.gsdl");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Frame time in the window: {PlayRun.LevelName}, {zombies} zombies standing in view, the HUD, fixed camera, quality 2, 1280x720; {frames} frames after {warmUp} of warm-up."));
+                $"Frame time in the window: {PlayRun.LevelName}, {zombies} zombies standing in view, the HUD, fixed camera, 1280x720; {frames} frames after {warmUp} of warm-up."));
             string? renderer = null;
             var results = new List<(FrameStats Game, FrameStats Bare)>();
             for (var round = 1; round <= rounds; round++)
@@ -53,8 +53,9 @@ internal static class FrameBenchmark
                 results.Add((game, baseline));
                 if (round == 1)
                 {
+                    var summary = DrawListSummary.Read(record);
                     output.WriteLine($"  machine: {MachineInfo.Describe(renderer)}");
-                    output.WriteLine($"  recorded frame {recorded}: {DrawListSummary.Read(record)}");
+                    output.WriteLine($"  recorded frame {recorded}, quality {summary.QualityLevel}{(summary.Multisample ? " with 4x multisampling" : "")}: {summary}");
                 }
 
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
