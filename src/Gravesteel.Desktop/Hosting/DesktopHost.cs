@@ -176,9 +176,16 @@ public sealed class DesktopHost
                 var recorder = Observer?.RecorderFor(frames + 1);
                 recorder?.Begin(frames + 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), multisample);
                 Raylib.BeginDrawing();
-                world.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Draw(engine, scaling, world.Camera);
-                recorder?.End();
+                try
+                {
+                    world.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    ui.Draw(engine, scaling, world.Camera);
+                }
+                finally
+                {
+                    recorder?.End();
+                }
+
                 frames++;
                 var lastFrame = options.Frames is { } limit && frames >= limit;
                 if (lastFrame && options.ScreenshotPath is { } path)
