@@ -2,6 +2,7 @@ using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
+using Gravesteel.Engine.Scenes;
 using Gravesteel.Engine.Storage;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
@@ -41,17 +42,43 @@ public static class Program
             log.Warning($"The log file \"{paths.LogFile}\" could not be opened ({why}); logging to the console only.");
         }
 
-        using var store = new SqlitePreferenceStore(paths.StoreFile, log);
         if (options.PrintStore)
         {
-            StorePrinter.Print(store, Console.Out);
+            using var printed = new SqlitePreferenceStore(paths.StoreFile, log);
+            StorePrinter.Print(printed, Console.Out);
             return 0;
         }
 
-        // The music takes a moment to synthesize; do it while the window opens.
-        _ = Task.Run(GameSounds.Prepare);
-        var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
-        var scenes = GameScenes.Create(new GameServices
+        // The store opens, and the music is synthesized, while the window opens.
+        var opening = Task.Run<IPreferenceStore>(() => new SqlitePreferenceStore(paths.StoreFile, log));
+        try
+        {
+            _ = Task.Run(GameSounds.Prepare);
+            var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
+            var scenes = CreateScenes(settings, paths.DataFolder);
+            var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
+            if (start is null)
+            {
+                Console.Error.WriteLine($"gravesteel: there is no scene \"{options.Scene}\". Scenes: {GameScenes.Describe(scenes)}.");
+                return DesktopCommandLine.UsageExitCode;
+            }
+
+            GameScenes.PrepareDirectStart(start.Name);
+
+            log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
+            return new DesktopHost(options, log, settings, scenes).Run(opening, start);
+        }
+        finally
+        {
+            Close(opening);
+        }
+    }
+
+    /// <summary>The game's scenes with the desktop's services: gamepad vibration, the settings file's switches, analytics in the data folder.</summary>
+    public static SceneCatalogue CreateScenes(DesktopSettings settings, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return GameScenes.Create(new GameServices
         {
             Vibration = new GamepadVibration(),
             AdNetworkSettings = settings.ToAdNetworkSettings(),
@@ -60,19 +87,24 @@ public static class Program
             Splash = new SplashSettings
             {
                 PrivacyPolicyAddress = settings.PrivacyPolicyAddress,
-                AnalyticsFactory = engine => new LocalAnalyticsClient(paths.DataFolder, settings.ToAnalyticsSettings(), engine.Log),
+                AnalyticsFactory = engine => new LocalAnalyticsClient(dataFolder, settings.ToAnalyticsSettings(), engine.Log),
             },
         });
-        var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
-        if (start is null)
+    }
+
+    // Once the run is over. A store that failed to open has nothing to close; the run has already met the
+    // failure when it waited for the store.
+    private static void Close(Task<IPreferenceStore> opening)
+    {
+        try
         {
-            Console.Error.WriteLine($"gravesteel: there is no scene \"{options.Scene}\". Scenes: {GameScenes.Describe(scenes)}.");
-            return DesktopCommandLine.UsageExitCode;
+            opening.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
         }
 
-        GameScenes.PrepareDirectStart(start.Name);
-
-        log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
-        return new DesktopHost(options, log, settings, scenes).Run(store, start);
+        (opening.Result as IDisposable)?.Dispose();
     }
 }

@@ -37,6 +37,9 @@ public sealed class DesktopHost
         this.scenes = scenes;
     }
 
+    /// <summary>Watches the loop from outside (benchmarks); null in play.</summary>
+    public IFrameObserver? Observer { get; init; }
+
     /// <summary>Finds the scene to start in: a name, a build index, or index 0 (the lowest index while 0 is not built).</summary>
     public static SceneDefinition? ResolveStartScene(SceneCatalogue scenes, string? requested)
     {
@@ -55,16 +58,25 @@ public sealed class DesktopHost
             : null;
     }
 
-    public int Run(IPreferenceStore store, SceneDefinition startScene)
+    public int Run(IPreferenceStore store, SceneDefinition startScene) => Run(Task.FromResult(store), startScene);
+
+    /// <summary>Runs the game until the window closes. The store may still be opening; it is waited for once the window is open.</summary>
+    public int Run(Task<IPreferenceStore> store, SceneDefinition startScene)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(startScene);
         RaylibLog.Attach(log, options.Verbose);
         var quality = QualitySettings.For(QualitySettings.DefaultLevel);
         var flags = ConfigFlags.ResizableWindow;
-        if (quality.Level >= 2)
+        var multisample = quality.Level >= 2;
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // The ground's picture is painted on other threads while the window opens.
+        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
+        world.StartPainting();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
         if (!Raylib.IsWindowReady())
@@ -80,19 +92,29 @@ public sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        IPreferenceStore preferences;
+        try
+        {
+            preferences = store.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
         var platform = new DesktopPlatform(log, settings.ApplicationIdentifier);
         var time = new Engine.Timing.GameTime();
         var audio = new RaylibAudioBackend(log, time);
         var engine = new GameEngine(new EngineOptions
         {
             Log = log,
-            Store = store,
+            Store = preferences,
             Platform = platform,
             Scenes = scenes,
             Time = time,
             Audio = audio,
         });
-        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
         var ui = new UiRenderer(log);
         try
         {
@@ -107,6 +129,7 @@ public sealed class DesktopHost
             engine.Ui.ScreenSize = scaling.ScreenSize;
             engine.LoadScene(startScene.Index);
             log.Info($"Started in scene \"{startScene.Name}\".");
+            Observer?.SceneStarted(engine);
 
             var paused = false;
             var hadFocus = false;
@@ -150,9 +173,19 @@ public sealed class DesktopHost
                 }
 
                 audio.Update();
+                var recorder = Observer?.RecorderFor(frames + 1);
+                recorder?.Begin(frames + 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), multisample);
                 Raylib.BeginDrawing();
-                world.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Draw(engine, scaling, world.Camera);
+                try
+                {
+                    world.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    ui.Draw(engine, scaling, world.Camera);
+                }
+                finally
+                {
+                    recorder?.End();
+                }
+
                 frames++;
                 var lastFrame = options.Frames is { } limit && frames >= limit;
                 if (lastFrame && options.ScreenshotPath is { } path)
@@ -161,6 +194,12 @@ public sealed class DesktopHost
                 }
 
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    LogFirstFrame();
+                }
+
+                Observer?.FramePresented(frames);
                 engine.EndFrame();
                 if (lastFrame)
                 {
@@ -181,6 +220,13 @@ public sealed class DesktopHost
 
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
     }
 
     // A fixed step is a deterministic run: no reason to wait for the wall clock between frames.

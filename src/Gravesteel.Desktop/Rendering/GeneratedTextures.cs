@@ -14,50 +14,71 @@ internal static unsafe class GeneratedTextures
     /// Dark mossy grass with patches and speckles, worn dirt paths crossing it and a trodden clearing in the
     /// middle, where the fighting happens. The texture spans the whole ground once.
     /// </summary>
-    public static Texture2D Ground(int size)
+    public static Texture2D Ground(int size) => Ground(PaintGround(size));
+
+    /// <summary>Uploads a painted ground (<see cref="PaintGround"/>) with its mipmaps; needs the window.</summary>
+    public static Texture2D Ground(MipmappedPicture picture)
     {
-        var image = Raylib.GenImageColor(size, size, Color.Black);
-        var pixels = (Color*)image.Data;
+        ArgumentNullException.ThrowIfNull(picture);
+        Texture2D texture;
+        fixed (Color* data = picture.Pixels)
+        {
+            var image = new Image { Data = data, Width = picture.Size, Height = picture.Size, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>
+    /// The ground's pixels and their mipmaps, row by row on every core. Plain arithmetic, no window: it may run
+    /// on any thread, so the host paints while the window opens. Every pixel depends on its place alone, so the
+    /// picture is the same however the rows are shared out.
+    /// </summary>
+    public static MipmappedPicture PaintGround(int size)
+    {
+        var picture = MipmappedPicture.Blank(size);
+        var pixels = picture.Pixels;
+        Parallel.For(0, size, y => PaintGroundRow(pixels, size, y));
+        picture.BuildMipmaps();
+        return picture;
+    }
+
+    /// <summary>One row of the ground, into a picture of the given size.</summary>
+    internal static void PaintGroundRow(Color[] pixels, int size, int y)
+    {
         var grassDark = new Vector3(24f, 38f, 26f);
         var grassLight = new Vector3(52f, 72f, 40f);
         var moss = new Vector3(40f, 62f, 36f);
         var dirt = new Vector3(74f, 60f, 44f);
         var dirtDark = new Vector3(48f, 40f, 32f);
-        for (var y = 0; y < size; y++)
+        var v = y / (float)size;
+        for (var x = 0; x < size; x++)
         {
-            var v = y / (float)size;
-            for (var x = 0; x < size; x++)
+            var u = x / (float)size;
+            var broad = Fbm(u * 6f, v * 6f, 4, 11u);
+            var fine = Fbm(u * 70f, v * 70f, 2, 23u);
+            var grass = Vector3.Lerp(grassDark, grassLight, Math.Clamp((broad * 1.3f) - 0.15f, 0f, 1f));
+            grass = Vector3.Lerp(grass, moss, Math.Clamp((Fbm(u * 14f, v * 14f, 2, 5u) - 0.55f) * 3f, 0f, 1f));
+            grass *= 0.8f + (0.4f * fine);
+
+            var wear = PathWear(u, v) + ((broad - 0.5f) * 0.35f);
+            var soil = Vector3.Lerp(dirtDark, dirt, fine) * (0.85f + (0.3f * broad));
+            var colour = Vector3.Lerp(grass, soil, Smooth(0.45f, 0.7f, wear));
+
+            var speck = Hash((uint)x, (uint)y, 7u);
+            if (speck > 0.985f)
             {
-                var u = x / (float)size;
-                var broad = Fbm(u * 6f, v * 6f, 4, 11u);
-                var fine = Fbm(u * 70f, v * 70f, 2, 23u);
-                var grass = Vector3.Lerp(grassDark, grassLight, Math.Clamp((broad * 1.3f) - 0.15f, 0f, 1f));
-                grass = Vector3.Lerp(grass, moss, Math.Clamp((Fbm(u * 14f, v * 14f, 2, 5u) - 0.55f) * 3f, 0f, 1f));
-                grass *= 0.8f + (0.4f * fine);
-
-                var wear = PathWear(u, v) + ((broad - 0.5f) * 0.35f);
-                var soil = Vector3.Lerp(dirtDark, dirt, fine) * (0.85f + (0.3f * broad));
-                var colour = Vector3.Lerp(grass, soil, Smooth(0.45f, 0.7f, wear));
-
-                var speck = Hash((uint)x, (uint)y, 7u);
-                if (speck > 0.985f)
-                {
-                    colour *= 1.35f;
-                }
-                else if (speck < 0.02f)
-                {
-                    colour *= 0.6f;
-                }
-
-                pixels[(y * size) + x] = new Color((byte)Math.Clamp(colour.X, 0f, 255f), (byte)Math.Clamp(colour.Y, 0f, 255f), (byte)Math.Clamp(colour.Z, 0f, 255f), (byte)255);
+                colour *= 1.35f;
             }
-        }
+            else if (speck < 0.02f)
+            {
+                colour *= 0.6f;
+            }
 
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+            pixels[(y * size) + x] = new Color((byte)Math.Clamp(colour.X, 0f, 255f), (byte)Math.Clamp(colour.Y, 0f, 255f), (byte)Math.Clamp(colour.Z, 0f, 255f), (byte)255);
+        }
     }
 
     /// <summary>White, its alpha falling off smoothly from the centre; for shadows, particles and glows.</summary>

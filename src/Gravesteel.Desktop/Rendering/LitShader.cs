@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravesteel.Desktop.Rendering.Shaders;
 using Gravesteel.Engine.Logging;
 using Raylib_cs;
 
@@ -12,72 +14,6 @@ namespace Gravesteel.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
-
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 linear = mat3(instanceTransform);
-            // Dividing by each axis' squared scale turns the normal like the inverse transpose would.
-            vec3 scale2 = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
-            fragNormal = linear * (vertexNormal / max(scale2, vec3(1e-8)));
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColour;
-        uniform vec3 ambientColour;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColour;
-        uniform float fogDensity;
-        uniform float glow;
-        uniform int pointCount;
-        uniform vec4 pointPositions[4];
-        uniform vec3 pointColours[4];
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            float direct = max(dot(n, -lightDirection), 0.0);
-            float sky = 0.6 + 0.4 * n.y;
-            vec3 light = ambientColour * sky + lightColour * direct;
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 toLight = pointPositions[i].xyz - fragPosition;
-                float d = length(toLight);
-                float fall = clamp(1.0 - d / pointPositions[i].w, 0.0, 1.0);
-                float facing = 0.3 + 0.7 * max(dot(n, toLight / max(d, 1e-4)), 0.0);
-                light += pointColours[i] * (fall * fall * facing);
-            }
-            vec3 toEye = viewPosition - fragPosition;
-            float dist = length(toEye);
-            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0), 3.0);
-            vec3 colour = albedo.rgb * mix(light, vec3(1.0), glow) + lightColour * (rim * 0.22 * (1.0 - glow));
-            float depth = dist * fogDensity;
-            float fog = 1.0 - exp(-depth * depth);
-            finalColor = vec4(mix(colour, fogColour, fog), albedo.a);
-        }
-        """;
 
     private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] pointColours = new Vector3[MaxPointLights];
@@ -101,7 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Load(ILog log)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        shader = Raylib.LoadShaderFromMemory(WorldShaderSource.Vertex, WorldShaderSource.Fragment);
         if (!Raylib.IsShaderValid(shader))
         {
             log.Warning("The world lighting shader did not compile; drawing unlit with the default shader.");
@@ -138,6 +74,16 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColourLocation, fogColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogDensityLocation, fogDensity, ShaderUniformDataType.Float);
+        if (DrawRecorder.Current is { } recorder)
+        {
+            recorder.Uniform("lightDirection", ShaderUniformDataType.Vec3, [lightDirection.X, lightDirection.Y, lightDirection.Z], 1);
+            recorder.Uniform("lightColour", ShaderUniformDataType.Vec3, [lightColour.X, lightColour.Y, lightColour.Z], 1);
+            recorder.Uniform("ambientColour", ShaderUniformDataType.Vec3, [ambientColour.X, ambientColour.Y, ambientColour.Z], 1);
+            recorder.Uniform("viewPosition", ShaderUniformDataType.Vec3, [viewPosition.X, viewPosition.Y, viewPosition.Z], 1);
+            recorder.Uniform("fogColour", ShaderUniformDataType.Vec3, [fogColour.X, fogColour.Y, fogColour.Z], 1);
+            recorder.Uniform("fogDensity", ShaderUniformDataType.Float, [fogDensity], 1);
+        }
+
         glow = -1f;
         SetGlow(0f);
     }
@@ -167,6 +113,13 @@ internal sealed unsafe class LitShader : IDisposable
         {
             Raylib.SetShaderValueV(shader, pointColoursLocation, c, ShaderUniformDataType.Vec3, MaxPointLights);
         }
+
+        if (DrawRecorder.Current is { } recorder)
+        {
+            recorder.Uniform("pointCount", ShaderUniformDataType.Int, [count], 1);
+            recorder.Uniform("pointPositions", ShaderUniformDataType.Vec4, MemoryMarshal.Cast<Vector4, float>(pointPositions), MaxPointLights);
+            recorder.Uniform("pointColours", ShaderUniformDataType.Vec3, MemoryMarshal.Cast<Vector3, float>(pointColours), MaxPointLights);
+        }
     }
 
     /// <summary>0 lit, 1 fully self-lit (lantern flames, eyes); set before each batch that changes it.</summary>
@@ -179,6 +132,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         glow = value;
         Raylib.SetShaderValue(shader, glowLocation, value, ShaderUniformDataType.Float);
+        DrawRecorder.Current?.Uniform("glow", ShaderUniformDataType.Float, [value], 1);
     }
 
     public void Dispose()

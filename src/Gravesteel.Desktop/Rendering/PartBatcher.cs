@@ -69,6 +69,7 @@ internal sealed class PartBatcher
             if (shader.IsLit)
             {
                 Raylib.DrawMeshInstanced(mesh, material, group.Transforms, group.Count);
+                DrawRecorder.Current?.Meshes(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, group.Colour, group.Transforms.AsSpan(0, group.Count));
             }
             else
             {

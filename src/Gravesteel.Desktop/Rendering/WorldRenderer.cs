@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravesteel.Desktop.Hosting;
+using Gravesteel.Desktop.Rendering.DrawLists;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Animation;
 using Gravesteel.Engine.Logging;
@@ -22,6 +23,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int MaxLights = 16;
     private const int StarCount = 140;
     private const float FogDensity = 0.026f;
+    private const int GroundTextureSize = 1024;
 
     // A figure shorter than this share of the screen's height is drawn with the coarser meshes.
     private const float DistantScreenShare = 0.14f;
@@ -44,6 +46,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private TrailPoint[] trailPoints = new TrailPoint[64];
     private Vector3[] ribbon = new Vector3[32];
     private QualitySettings quality = QualitySettings.For(QualitySettings.DefaultLevel);
+    private Task<MipmappedPicture>? groundPainting;
     private Texture2D groundTexture;
     private Texture2D softDot;
     private RenderTexture2D target;
@@ -57,6 +60,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Vector3 up;
     private float tanHalfY;
     private float tanHalfX;
+    private float nearPlane;
     private float farPlane;
     private double now;
 
@@ -79,6 +83,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Model parts drawn in the last frame.</summary>
     public int LastParts => batcher.Instances;
 
+    /// <summary>
+    /// Starts painting the ground's texture on other threads. Optional: called before the window opens, the
+    /// painting and the opening overlap and <see cref="Load"/> only uploads the picture.
+    /// </summary>
+    public void StartPainting()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!loaded)
+        {
+            groundPainting ??= Task.Run(() => GeneratedTextures.PaintGround(GroundTextureSize));
+        }
+    }
+
     /// <summary>Builds the shader, meshes, textures and materials; call once after the window opens.</summary>
     public void Load(QualitySettings quality)
     {
@@ -93,7 +110,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.quality = quality;
         shader.Load(log);
         meshes.Build(quality.MeshSegments);
-        groundTexture = GeneratedTextures.Ground(1024);
+        var ground = groundPainting?.GetAwaiter().GetResult() ?? GeneratedTextures.PaintGround(GroundTextureSize);
+        groundPainting = null;
+        groundTexture = GeneratedTextures.Ground(ground);
         softDot = GeneratedTextures.SoftDot(64);
         for (var i = 0; i < materials.Length; i++)
         {
@@ -133,16 +152,25 @@ public sealed unsafe class WorldRenderer : IDisposable
         var scaled = quality.RenderScale < 0.999f;
         var width = scaled ? Math.Max(1, (int)(screenWidth * quality.RenderScale)) : screenWidth;
         var height = scaled ? Math.Max(1, (int)(screenHeight * quality.RenderScale)) : screenHeight;
+        if (DrawRecorder.Current is { } recorder)
+        {
+            recorder.Quality(quality.Level);
+            recorder.NameTexture(groundTexture.Id, DrawTexture.Ground);
+            recorder.NameTexture(softDot.Id, DrawTexture.SoftDot);
+        }
+
         if (scaled)
         {
             EnsureTarget(width, height);
             Raylib.BeginTextureMode(target);
+            DrawRecorder.Current?.BeginTarget(width, height);
         }
 
         var camera = engine.Render.MainCamera;
         HasCamera = camera is not null;
         var background = camera?.Background ?? NoCameraBackground;
         Raylib.ClearBackground(background.ToRaylib());
+        DrawRecorder.Current?.Clear(background.ToRaylib());
         if (camera is not null)
         {
             now = engine.Time.Time;
@@ -161,6 +189,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Vector2.Zero,
                 0f,
                 Color.White);
+            DrawRecorder.Current?.EndTarget();
         }
     }
 
@@ -221,9 +250,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Camera = new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective);
         tanHalfY = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         tanHalfX = tanHalfY * width / height;
-        var near = Math.Max(camera.NearPlane, 0.01f);
-        farPlane = Math.Max(camera.FarPlane, near + 1f);
-        Rlgl.SetClipPlanes(near, farPlane);
+        nearPlane = Math.Max(camera.NearPlane, 0.01f);
+        farPlane = Math.Max(camera.FarPlane, nearPlane + 1f);
+        Rlgl.SetClipPlanes(nearPlane, farPlane);
     }
 
     /// <summary>A gradient from deep night above to the fog colour at the horizon, where distant ground melts into it.</summary>
@@ -236,12 +265,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (horizon > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizon, height), top, low);
+            DrawRecorder.Current?.Gradient(0, 0, width, Math.Min(horizon, height), top, low);
         }
     }
 
     private void DrawWorld(RenderWorld world, Colour background)
     {
         Raylib.BeginMode3D(Camera);
+        DrawRecorder.Current?.Begin3D(Camera, nearPlane, farPlane);
         DrawStars(background);
 
         var fog = quality.Fog ? FogDensity : 0f;
@@ -264,17 +295,70 @@ public sealed unsafe class WorldRenderer : IDisposable
         batcher.Flush(meshes, materials, shader, PartBatcher.PlainMaterial, PartBatcher.GroundMaterial);
 
         // See-through things: they test depth but write none, so they never hide each other.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        FlushBatch();
+        DepthMask(false);
         batcher.Flush(meshes, materials, shader, PartBatcher.ShadowMaterial, PartBatcher.ShadowMaterial);
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        BeginBlend(BlendMode.Additive);
         DrawGlows();
         DrawTrails(world.Trails);
-        Raylib.EndBlendMode();
+        EndBlend();
         DrawParticles(world.ParticleEffects);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        FlushBatch();
+        DepthMask(true);
         Raylib.EndMode3D();
+        DrawRecorder.Current?.End3D();
+    }
+
+    private static void FlushBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        DrawRecorder.Current?.Flush();
+    }
+
+    private static void DepthMask(bool on)
+    {
+        if (on)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        DrawRecorder.Current?.DepthMask(on);
+    }
+
+    private static void Culling(bool on)
+    {
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        DrawRecorder.Current?.Culling(on);
+    }
+
+    private static void BeginBlend(BlendMode mode)
+    {
+        Raylib.BeginBlendMode(mode);
+        DrawRecorder.Current?.Blend((int)mode);
+    }
+
+    private static void EndBlend()
+    {
+        Raylib.EndBlendMode();
+        DrawRecorder.Current?.Blend(-1);
+    }
+
+    private void Billboard(Vector3 centre, float size, Color tint)
+    {
+        Raylib.DrawBillboard(Camera, softDot, centre, size, tint);
+        DrawRecorder.Current?.Billboard(softDot.Id, centre, size, tint);
     }
 
     private void AddVisual(ModelVisual visual)
@@ -449,15 +533,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             var colour = lightColours[i];
             var tint = new Color((byte)Math.Clamp(colour.X * 150f, 0f, 255f), (byte)Math.Clamp(colour.Y * 150f, 0f, 255f), (byte)Math.Clamp(colour.Z * 150f, 0f, 255f), (byte)255);
             var position = new Vector3(p.X, p.Y, p.Z);
-            Raylib.DrawBillboard(Camera, softDot, position, p.W * 0.2f, tint);
-            Raylib.DrawBillboard(Camera, softDot, position, p.W * 0.07f, new Color(tint.R, tint.G, tint.B, (byte)200));
+            Billboard(position, p.W * 0.2f, tint);
+            Billboard(position, p.W * 0.07f, new Color(tint.R, tint.G, tint.B, (byte)200));
         }
     }
 
     private void DrawTrails(IReadOnlyList<Trail> trails)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        FlushBatch();
+        Culling(false);
         for (var i = 0; i < trails.Count; i++)
         {
             var trail = trails[i];
@@ -467,8 +551,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        FlushBatch();
+        Culling(true);
     }
 
     /// <summary>A camera-facing ribbon through the trail's points, smoothed to the quality's segment count, widest and brightest at the newest point.</summary>
@@ -537,20 +621,25 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         Rlgl.End();
+        DrawRecorder.Current?.EndTriangles();
 
         void Corner(Vector3 at, byte alpha)
         {
-            Rlgl.Color4ub((byte)(colour.R * alpha / 255), (byte)(colour.G * alpha / 255), (byte)(colour.B * alpha / 255), alpha);
+            var r = (byte)(colour.R * alpha / 255);
+            var g = (byte)(colour.G * alpha / 255);
+            var b = (byte)(colour.B * alpha / 255);
+            Rlgl.Color4ub(r, g, b, alpha);
             Rlgl.Vertex3f(at.X, at.Y, at.Z);
+            DrawRecorder.Current?.Corner(at, r, g, b, alpha);
         }
     }
 
     /// <summary>Bright bursts (sparks, glints) add light; dark ones (blood, dust) are drawn over the world.</summary>
     private void DrawParticles(IReadOnlyList<ParticleEffect> effects)
     {
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        BeginBlend(BlendMode.Additive);
         DrawParticles(effects, bright: true);
-        Raylib.EndBlendMode();
+        EndBlend();
         DrawParticles(effects, bright: false);
     }
 
@@ -587,7 +676,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var tint = colour.ToRaylib(fade * fade);
                 for (var i = 0; i < count; i++)
                 {
-                    Raylib.DrawBillboard(Camera, softDot, burst.ParticlePosition(i, age), size, tint);
+                    Billboard(burst.ParticlePosition(i, age), size, tint);
                 }
             }
         }
@@ -599,7 +688,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var distance = MathF.Min(farPlane * 0.8f, 150f);
         var size = distance * 0.004f;
         var brightness = (byte)Math.Clamp(140 + (background.B / 2), 0, 255);
-        Rlgl.DisableDepthMask();
+        DepthMask(false);
         for (var i = 0; i < stars.Length; i++)
         {
             var direction = stars[i];
@@ -609,11 +698,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
 
             var twinkle = (byte)(brightness * (0.55f + (0.45f * MathF.Sin((float)(now * (0.7 + (i % 5 * 0.3))) + i))));
-            Raylib.DrawBillboard(Camera, softDot, eye + (direction * distance), size * (1f + (i % 3)), new Color(twinkle, twinkle, (byte)Math.Min(twinkle + 30, 255), twinkle));
+            Billboard(eye + (direction * distance), size * (1f + (i % 3)), new Color(twinkle, twinkle, (byte)Math.Min(twinkle + 30, 255), twinkle));
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        FlushBatch();
+        DepthMask(true);
     }
 
     private void PlaceStars()

@@ -1,3 +1,4 @@
+using Gravesteel.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Gravesteel.Desktop.Ui;
@@ -50,9 +51,15 @@ internal sealed class ScissorState
         itemClipped = false;
         if (active)
         {
-            Raylib.EndScissorMode();
-            active = false;
+            EndScissor();
         }
+    }
+
+    private void EndScissor()
+    {
+        Raylib.EndScissorMode();
+        DrawRecorder.Current?.EndScissor();
+        active = false;
     }
 
     private void Apply(bool clipped, Rectangle pixels)
@@ -61,8 +68,7 @@ internal sealed class ScissorState
         {
             if (active)
             {
-                Raylib.EndScissorMode();
-                active = false;
+                EndScissor();
             }
 
             return;
@@ -81,6 +87,7 @@ internal sealed class ScissorState
 
         // raylib's begin ends the previous scissor itself.
         Raylib.BeginScissorMode(left, top, w, h);
+        DrawRecorder.Current?.Scissor(left, top, w, h);
         active = true;
         x = left;
         y = top;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravesteel.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Gravesteel.Desktop.Ui;
@@ -17,12 +18,11 @@ internal static class Shapes
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0f)
         {
-            Raylib.DrawTriangle(a, c, b, colour);
+            (b, c) = (c, b);
         }
-        else
-        {
-            Raylib.DrawTriangle(a, b, c, colour);
-        }
+
+        Raylib.DrawTriangle(a, b, c, colour);
+        DrawRecorder.Current?.Triangle(a, b, c, colour);
     }
 
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
@@ -113,6 +113,7 @@ internal static class Shapes
         if (rect.Width > 0f && rect.Height > 0f)
         {
             Raylib.DrawRectangleRec(rect, colour);
+            DrawRecorder.Current?.Rectangle(rect, colour);
         }
     }
 
@@ -127,11 +128,12 @@ internal static class Shapes
         var roundness = Roundness(rect, radius);
         if (roundness <= 0f)
         {
-            Raylib.DrawRectangleRec(rect, colour);
+            Rect(rect, colour);
             return;
         }
 
         Raylib.DrawRectangleRounded(rect, roundness, CornerSteps(radius), colour);
+        DrawRecorder.Current?.RoundedRectangle(rect, roundness, CornerSteps(radius), colour);
     }
 
     /// <summary>An outline drawn just inside the rectangle's edge.</summary>
@@ -147,6 +149,7 @@ internal static class Shapes
 
         var innerRadius = MathF.Max(0f, radius - thickness);
         Raylib.DrawRectangleRoundedLinesEx(inset, Roundness(inset, innerRadius), CornerSteps(radius), thickness, colour);
+        DrawRecorder.Current?.RoundedOutline(inset, Roundness(inset, innerRadius), CornerSteps(radius), thickness, colour);
     }
 
     public static Rectangle Inset(Rectangle rect, float by) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine.Rendering;
 using Raylib_cs;
 
@@ -52,36 +53,28 @@ internal sealed class UiAtlas : IDisposable
     public Texture2D Texture => target.Texture;
 
     /// <summary>
-    /// Makes the atlas and copies the font's glyph texture into it, keeping every glyph where it was, so the font
-    /// can draw from the atlas unchanged. False (and no atlas) when the render texture cannot be made.
+    /// Makes the atlas with the font's glyphs at the top, every glyph where it was in the font's own texture, so
+    /// the font can draw from the atlas unchanged. The picture and its mipmaps are made on the CPU and uploaded
+    /// at once: software rendering makes mipmaps slowly, the first time most of all. False (and no atlas) when
+    /// the render target cannot be made.
     /// </summary>
-    public bool Create(Texture2D glyphs)
+    public unsafe bool Create(Image glyphs)
     {
-        if (glyphs.Width > Size || glyphs.Height > Size - 64)
+        if (glyphs.Width > Size || glyphs.Height > Size - 64 || glyphs.Data is null)
         {
             return false;
         }
 
-        target = Raylib.LoadRenderTexture(Size, Size);
-        if (!Raylib.IsRenderTextureValid(target))
+        var picture = MipmappedPicture.Blank(Size);
+        CopyGlyphs(glyphs, picture.Pixels, Size);
+        picture.BuildMipmaps();
+        if (!Upload(picture))
         {
             return false;
         }
 
         valid = true;
         stampBottom = Size - glyphs.Height - Padding;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-
-        // A straight copy: blending would square the glyphs' alpha. Render targets are stored upside down,
-        // so the glyphs are drawn flipped at the bottom to land right way up at the top of the texture's memory.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(glyphs, new Rectangle(0f, 0f, glyphs.Width, -glyphs.Height), new Rectangle(0f, Size - glyphs.Height, glyphs.Width, glyphs.Height), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref target.Texture);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
         return true;
     }
 
@@ -118,7 +111,7 @@ internal sealed class UiAtlas : IDisposable
         return TryStamp(key, r * 2f / 4f * 2f, out source);
     }
 
-    /// <summary>Renders the stamps queued this frame. Call outside any scissor, after the UI is drawn.</summary>
+    /// <summary>Renders the stamps queued since the last call. Call outside any scissor, before the frame's UI is drawn.</summary>
     public void RenderPending()
     {
         if (!valid || pending.Count == 0)
@@ -169,6 +162,81 @@ internal sealed class UiAtlas : IDisposable
         }
 
         valid = false;
+    }
+
+    /// <summary>
+    /// The glyphs into the top left of the atlas's rows as a GPU copy would sample them: grey and alpha become
+    /// grey in every colour channel. Fonts come as grey and alpha; any other format is converted by raylib.
+    /// </summary>
+    private static unsafe void CopyGlyphs(Image glyphs, Color[] atlas, int atlasWidth)
+    {
+        var width = glyphs.Width;
+        if (glyphs.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var bytes = (byte*)glyphs.Data;
+            for (var y = 0; y < glyphs.Height; y++)
+            {
+                var from = bytes + (2 * y * width);
+                var to = y * atlasWidth;
+                for (var x = 0; x < width; x++)
+                {
+                    var grey = from[2 * x];
+                    atlas[to + x] = new Color(grey, grey, grey, from[(2 * x) + 1]);
+                }
+            }
+
+            return;
+        }
+
+        var rgba = Raylib.ImageCopy(glyphs);
+        Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        var source = new ReadOnlySpan<Color>(rgba.Data, rgba.Width * rgba.Height);
+        for (var y = 0; y < rgba.Height; y++)
+        {
+            source.Slice(y * width, width).CopyTo(atlas.AsSpan(y * atlasWidth, width));
+        }
+
+        Raylib.UnloadImage(rgba);
+    }
+
+    /// <summary>The picture as the colour of a render target of its own, with a depth buffer as raylib gives one.</summary>
+    private unsafe bool Upload(MipmappedPicture picture)
+    {
+        Texture2D texture;
+        fixed (Color* data = picture.Pixels)
+        {
+            var image = new Image { Data = data, Width = picture.Size, Height = picture.Size, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (texture.Id == 0 || framebuffer == 0)
+        {
+            Raylib.UnloadTexture(texture);
+            return false;
+        }
+
+        Rlgl.EnableFramebuffer(framebuffer);
+        var depth = Rlgl.LoadTextureDepth(picture.Size, picture.Size, true);
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = texture,
+            Depth = new Texture2D { Id = depth, Width = picture.Size, Height = picture.Size, Mipmaps = 1 },
+        };
+        if (!complete || depth == 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+            return false;
+        }
+
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        return true;
     }
 
     /// <summary>The sampling rectangle for an area of the atlas given right way up: render targets are stored flipped.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine.Rendering;
 using Raylib_cs;
 
@@ -29,7 +30,7 @@ internal sealed class UiBrush
 
         if (atlas.IsValid && atlas.TryDisc(radius, out var disc))
         {
-            Raylib.DrawTexturePro(atlas.Texture, UiAtlas.Flipped(disc), new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), Vector2.Zero, 0f, colour);
+            Stamp(atlas.Texture, UiAtlas.Flipped(disc), new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), colour);
             return;
         }
 
@@ -118,20 +119,26 @@ internal sealed class UiBrush
             square.Width *= shown;
         }
 
-        Raylib.DrawTexturePro(atlas.Texture, UiAtlas.Flipped(area), square, Vector2.Zero, 0f, UiColours.Of(tint, alpha));
+        Stamp(atlas.Texture, UiAtlas.Flipped(area), square, UiColours.Of(tint, alpha));
         return true;
     }
 
     public void DrawIconShapes(int index, Rectangle box, Colour tint, float alpha) => icons.Draw(index, box, tint, alpha);
+
+    private static void Stamp(Texture2D texture, Rectangle source, Rectangle target, Color colour)
+    {
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, colour);
+        DrawRecorder.Current?.Texture(texture.Id, source, target, Vector2.Zero, 0f, colour);
+    }
 
     private void Corners(Rectangle stamp, float quarter, Rectangle rect, float radius, Color colour)
     {
         var texture = atlas.Texture;
         var right = rect.X + rect.Width - radius;
         var bottom = rect.Y + rect.Height - radius;
-        Raylib.DrawTexturePro(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y, quarter, quarter)), new Rectangle(rect.X, rect.Y, radius, radius), Vector2.Zero, 0f, colour);
-        Raylib.DrawTexturePro(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y, quarter, quarter)), new Rectangle(right, rect.Y, radius, radius), Vector2.Zero, 0f, colour);
-        Raylib.DrawTexturePro(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y + quarter, quarter, quarter)), new Rectangle(rect.X, bottom, radius, radius), Vector2.Zero, 0f, colour);
-        Raylib.DrawTexturePro(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y + quarter, quarter, quarter)), new Rectangle(right, bottom, radius, radius), Vector2.Zero, 0f, colour);
+        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y, quarter, quarter)), new Rectangle(rect.X, rect.Y, radius, radius), colour);
+        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y, quarter, quarter)), new Rectangle(right, rect.Y, radius, radius), colour);
+        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y + quarter, quarter, quarter)), new Rectangle(rect.X, bottom, radius, radius), colour);
+        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y + quarter, quarter, quarter)), new Rectangle(right, bottom, radius, radius), colour);
     }
 }

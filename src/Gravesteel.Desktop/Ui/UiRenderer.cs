@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gravesteel.Desktop.Rendering;
+using Gravesteel.Desktop.Rendering.DrawLists;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.UI;
@@ -57,8 +59,24 @@ public sealed class UiRenderer : IDisposable
 
         var shapesTexture = Raylib.GetShapesTexture();
         var shapesRectangle = Raylib.GetShapesTextureRectangle();
+        var recorder = DrawRecorder.Current;
+        if (recorder is not null)
+        {
+            text.Describe(recorder);
+            if (atlas.IsValid)
+            {
+                recorder.NameTexture(atlas.Texture.Id, DrawTexture.Atlas);
+            }
+        }
+
         try
         {
+            // Stamps asked for last frame are drawn into the atlas now, not at the end of the frame that asked:
+            // that frame was shown without waiting for them, and this one has them either way. Drawing into the
+            // atlas is no part of the picture on screen, so a recorded frame leaves it out.
+            recorder?.Suspend();
+            atlas.RenderPending();
+            recorder?.Resume();
             text.ShareTextureWithShapes();
             painter.BeginFrame(engine.Time.FrameCount, engine.Time.RealTime);
             engine.Ui.CollectWorldDrawList(worldItems);
@@ -66,7 +84,6 @@ public sealed class UiRenderer : IDisposable
             engine.Ui.CollectDrawList(screenItems);
             DrawScreen(scaling);
             scissor.Reset();
-            atlas.RenderPending();
             text.Sweep(engine.Time.FrameCount);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -77,9 +94,12 @@ public sealed class UiRenderer : IDisposable
         {
             scissor.Reset();
             Raylib.SetShapesTexture(shapesTexture, shapesRectangle);
+            recorder?.Resume();
+            recorder?.ShapesTexture(shapesTexture.Id, shapesRectangle);
 
             // The UI is on screen when this returns, so a screenshot taken before EndDrawing holds it.
             Rlgl.DrawRenderBatchActive();
+            recorder?.Flush();
         }
     }
 

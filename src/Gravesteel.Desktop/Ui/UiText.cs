@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
@@ -21,6 +22,8 @@ internal sealed unsafe class UiText : IDisposable
     private readonly ILog log;
     private readonly Dictionary<Component, TextBlock> blocks = new(64, ReferenceEqualityComparer.Instance);
     private Font font;
+    private string? fontPath;
+    private int[] codepoints = [];
     private bool ownsFont;
     private bool loaded;
     private float spacingRatio;
@@ -47,7 +50,17 @@ internal sealed unsafe class UiText : IDisposable
 
         loaded = true;
         LoadFont(path);
-        if (atlas.Create(font.Texture))
+
+        // One read of the glyphs back from the GPU serves the white patch and the atlas.
+        var glyphs = Raylib.LoadImageFromTexture(font.Texture);
+        if (ownsFont)
+        {
+            FindWhitePatch(glyphs);
+        }
+
+        var inAtlas = atlas.Create(glyphs);
+        Raylib.UnloadImage(glyphs);
+        if (inAtlas)
         {
             originalTexture = font.Texture;
             font.Texture = atlas.Texture;
@@ -66,15 +79,15 @@ internal sealed unsafe class UiText : IDisposable
     {
         if (path is not null)
         {
-            var codepoints = Codepoints();
-            var candidate = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var wanted = Codepoints();
+            var candidate = Raylib.LoadFontEx(path, BaseSize, wanted, wanted.Length);
             if (Raylib.IsFontValid(candidate))
             {
                 font = candidate;
+                fontPath = path;
+                codepoints = wanted;
                 ownsFont = true;
                 spacingRatio = 0f;
-
-                FindWhitePatch();
                 log.Info($"UI font: {path}.");
                 return;
             }
@@ -105,8 +118,12 @@ internal sealed unsafe class UiText : IDisposable
         if (whitePatch.Width > 0f)
         {
             Raylib.SetShapesTexture(font.Texture, whitePatch);
+            DrawRecorder.Current?.ShapesTexture(font.Texture.Id, whitePatch);
         }
     }
+
+    /// <summary>Tells a recorded frame which font the UI's text is in.</summary>
+    public void Describe(DrawRecorder recorder) => recorder.Font(fontPath, BaseSize, codepoints);
 
     /// <summary>The widget's prepared text, rebuilt if the text changed since last time.</summary>
     public TextBlock Get(Component owner, string text, long frame)
@@ -171,7 +188,9 @@ internal sealed unsafe class UiText : IDisposable
     {
         fixed (byte* bytes = block.Bytes)
         {
-            Raylib.DrawTextEx(font, (sbyte*)(bytes + block.LineStarts[line]), position, size, size * spacingRatio, colour);
+            var start = (sbyte*)(bytes + block.LineStarts[line]);
+            Raylib.DrawTextEx(font, start, position, size, size * spacingRatio, colour);
+            DrawRecorder.Current?.Text(start, position, size, size * spacingRatio, colour);
         }
     }
 
@@ -255,13 +274,11 @@ internal sealed unsafe class UiText : IDisposable
     }
 
     /// <summary>raylib's atlases end in a 3x3 white square in the bottom-right corner; its centre texel is used if it is there.</summary>
-    private void FindWhitePatch()
+    private void FindWhitePatch(Raylib_cs.Image glyphs)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        var x = image.Width - 2;
-        var y = image.Height - 2;
-        var white = x > 0 && y > 0 && Raylib.GetImageColor(image, x, y) is { R: 255, G: 255, B: 255, A: 255 };
-        Raylib.UnloadImage(image);
+        var x = glyphs.Width - 2;
+        var y = glyphs.Height - 2;
+        var white = x > 0 && y > 0 && Raylib.GetImageColor(glyphs, x, y) is { R: 255, G: 255, B: 255, A: 255 };
         whitePatch = white ? new Rectangle(x, y, 1f, 1f) : default;
     }
 

@@ -1,0 +1,43 @@
+using Gravesteel.WindowBenchmarks;
+
+const string Usage = """
+    Gravesteel window benchmarks (run under xvfb-run -a -s "-screen 0 1280x720x24" on a machine without a display)
+      frames [--zombies N] [--warmup N] [--frames N] [--rounds N] [--keep DIR]   (50, 120, 600, 3)
+          median and 90th-percentile frame time of Level2 with N zombies and the HUD, fixed camera, quality 2,
+          and of the bare renderer drawing the same recorded frame, in alternating rounds; the ratio against its target
+      startup [--runs N]   (5)
+          process start to first presented frame of the game (--scene Level2) and of the bare renderer, and
+          Level2's scene build time in a headless host; each against its target
+      play ...
+          the game's side of 'frames' and 'startup', run by them as a child process
+    """;
+
+if (args.Length == 0)
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+
+try
+{
+    return args[0] switch
+    {
+        "frames" => FrameBenchmark.Run(BenchArguments.Parse(args[1..]), Console.Out),
+        "startup" => StartupBenchmark.Run(BenchArguments.Parse(args[1..]), Console.Out),
+        "play" => PlayRun.Run(BenchArguments.Parse(args[1..])),
+        _ => UnknownMode(args[0]),
+    };
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+int UnknownMode(string mode)
+{
+    Console.Error.WriteLine($"Unknown mode '{mode}'.");
+    Console.Error.WriteLine(Usage);
+    return 2;
+}

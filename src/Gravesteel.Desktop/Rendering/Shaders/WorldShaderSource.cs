@@ -1,0 +1,23 @@
+namespace Gravesteel.Desktop.Rendering.Shaders;
+
+/// <summary>
+/// The world's lighting shader, from the GLSL files beside this one, built into the assembly as resources. The
+/// bare renderer benchmark builds in the same files, so both draw with the very same shader.
+/// </summary>
+internal static class WorldShaderSource
+{
+    public const string VertexResource = "Gravesteel.Shaders.world.vert";
+    public const string FragmentResource = "Gravesteel.Shaders.world.frag";
+
+    public static string Vertex => Read(VertexResource);
+
+    public static string Fragment => Read(FragmentResource);
+
+    private static string Read(string name)
+    {
+        using var stream = typeof(WorldShaderSource).Assembly.GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"The shader resource \"{name}\" is not built into {typeof(WorldShaderSource).Assembly.GetName().Name}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
