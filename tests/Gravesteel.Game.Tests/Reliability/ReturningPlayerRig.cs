@@ -33,7 +33,7 @@ internal sealed class ReturningPlayerRig : IDisposable
     /// <summary>Day 2 was claimed 30 hours ago, so day 3 is waiting.</summary>
     public const int LastClaimedDay = 2;
 
-    public ReturningPlayerRig(bool deviceClock = false, Action<IPreferenceStore>? damage = null, IPreferenceStore? store = null, int calendarId = 0)
+    public ReturningPlayerRig(bool deviceClock = false, Action<IPreferenceStore>? damage = null, IPreferenceStore? store = null, int calendarId = 0, bool seed = true)
     {
         AdditiveSceneManager.levelNumber = 0;
         AnalyticsInit.ForgetEarlierRun();
@@ -43,7 +43,11 @@ internal sealed class ReturningPlayerRig : IDisposable
             DailyRewards = deviceClock ? new DailyRewardSettings { UseCloudClock = false, InstanceId = calendarId } : DailyRewardSettings.Offline,
         };
         Host = new HeadlessHost(GameScenes.Create(services), store);
-        Seed(Host.Store);
+        if (seed)
+        {
+            Seed(Host.Store);
+        }
+
         damage?.Invoke(Host.Store);
         Before = Snapshot();
     }

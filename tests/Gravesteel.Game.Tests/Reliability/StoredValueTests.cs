@@ -51,6 +51,8 @@ public sealed class StoredValueTests
         ["gems as text on the menu"] = new(SaveKeys.Gems, "lots", Menu, rig => Assert.Equal("0", rig.Menu.bulletsDisplayText!.Text), "Preference \"Gems\" holds text"),
         ["coins as text at a claim"] = new(SaveKeys.Gold, "lots", CompleteThirdLevelAndGoOn, rig => Assert.Equal(LevelTable.Levels[3].Coins, rig.Host.Store.GetInt(SaveKeys.Gold)), "Preference \"Gold\" holds text", LevelEndWrites),
         ["name as a number on the menu"] = new(SaveKeys.PlayerName, 7, Menu, NameShownAndProfileShut(MainMenuManager.DefaultPlayerName), "Preference \"PlayerName\" holds an integer"),
+        ["name of 10 000 letters on the menu"] = new(SaveKeys.PlayerName, new string('n', 10_000), Menu, NameShownAndProfileShut(new string('n', 10_000)), null),
+        ["name with control characters on the menu"] = new(SaveKeys.PlayerName, "a\0b\nc\u0007{0}", Menu, NameShownAndProfileShut("a\0b\nc\u0007{0}"), null),
         ["claim time unreadable"] = new(LastRewardTime, "yesterday at noon", Calendar, DayWaiting(1), "the stored claim time \"yesterday at noon\" is unreadable; the calendar starts again at day 1.", Clock: 0),
         ["claim time as a number"] = new(LastRewardTime, 5, Calendar, DayWaiting(1), "Preference \"LastRewardTime\" holds an integer", Clock: 0),
         ["claim time far ahead"] = new(LastRewardTime, "9999-12-31T23:59:59.9999999", Calendar, DayWaiting(1), null, Clock: 0),
