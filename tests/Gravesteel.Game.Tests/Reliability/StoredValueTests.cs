@@ -50,6 +50,7 @@ public sealed class StoredValueTests
         ["coins as text on the menu"] = new(SaveKeys.Gold, "lots", Menu, rig => Assert.Equal("0", rig.Menu.coinsDisplayText!.Text), "Preference \"Gold\" holds text"),
         ["gems as text on the menu"] = new(SaveKeys.Gems, "lots", Menu, rig => Assert.Equal("0", rig.Menu.bulletsDisplayText!.Text), "Preference \"Gems\" holds text"),
         ["coins as text at a claim"] = new(SaveKeys.Gold, "lots", CompleteThirdLevelAndGoOn, rig => Assert.Equal(LevelTable.Levels[3].Coins, rig.Host.Store.GetInt(SaveKeys.Gold)), "Preference \"Gold\" holds text", LevelEndWrites),
+        ["gems as text at a revive"] = new(SaveKeys.Gems, "lots", ReviveWithGems, ReviveRefused("0"), "Preference \"Gems\" holds text"),
         ["name as a number on the menu"] = new(SaveKeys.PlayerName, 7, Menu, NameShownAndProfileShut(MainMenuManager.DefaultPlayerName), "Preference \"PlayerName\" holds an integer"),
         ["name of 10 000 letters on the menu"] = new(SaveKeys.PlayerName, new string('n', 10_000), Menu, NameShownAndProfileShut(new string('n', 10_000)), null),
         ["name with control characters on the menu"] = new(SaveKeys.PlayerName, "a\0b\nc\u0007{0}", Menu, NameShownAndProfileShut("a\0b\nc\u0007{0}"), null),
@@ -170,6 +171,15 @@ public sealed class StoredValueTests
         rig.Host.Step();
     }
 
+    private static void ReviveWithGems(ReturningPlayerRig rig)
+    {
+        rig.PlayLevel(3);
+        var panel = rig.Failed.SceneObject;
+        panel.SetActive(true);
+        rig.Host.Step();
+        rig.ClickPanel(panel, "Revive Gems");
+    }
+
     private static void Calendar(ReturningPlayerRig rig)
     {
         rig.OpenMenu();
@@ -262,6 +272,13 @@ public sealed class StoredValueTests
     {
         Assert.Equal(progress, rig.Host.Store.GetInt(SaveKeys.CurrentLevel));
         Assert.Equal(scene, rig.SceneName);
+    };
+
+    private static Action<ReturningPlayerRig> ReviveRefused(string gemsShown) => rig =>
+    {
+        Assert.True(rig.Failed.SceneObject.ActiveSelf);
+        Assert.Equal(gemsShown, rig.Failed.totalGemsText!.Text);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
     };
 
     private static Action<ReturningPlayerRig> NameShownAndProfileShut(string name) => rig =>
