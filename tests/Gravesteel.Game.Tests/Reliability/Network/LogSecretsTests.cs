@@ -9,7 +9,7 @@ namespace Gravesteel.Game.Tests.Reliability.Network;
 
 /// <summary>
 /// What the services that talk to the outside write in the log: never the ad unit identifiers, the application
-/// identifier or the player's name; the design's own quoted lines are left as they are.
+/// identifier or the player's name.
 /// </summary>
 public sealed class LogSecretsTests
 {
