@@ -1,10 +1,12 @@
 using System.Globalization;
+using Gravesteel.Engine.Platform;
 
 namespace Gravesteel.Engine.Logging;
 
 /// <summary>
 /// Appends every line to a log file, each with its UTC time and level, flushed at once so a crash keeps
 /// what came before it. A file that cannot be opened leaves the sink silent rather than failing the game.
+/// A log file or folder the sink creates is readable by the player alone.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -19,10 +21,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var folder = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                GamePaths.CreatePrivateFolder(folder);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = GamePaths.OpenPrivate(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             writer = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
