@@ -52,10 +52,23 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(folder);
+            return;
         }
-        else
+
+        // The mode given to CreateDirectory reaches only the last folder, so the missing parents are made one by one.
+        var missing = new Stack<string>();
+        for (var at = Path.GetFullPath(folder); !Directory.Exists(at); at = Path.GetDirectoryName(at)!)
         {
-            Directory.CreateDirectory(folder, PrivateFolderMode);
+            missing.Push(at);
+            if (Path.GetDirectoryName(at) is null)
+            {
+                break;
+            }
+        }
+
+        while (missing.TryPop(out var next))
+        {
+            Directory.CreateDirectory(next, PrivateFolderMode);
         }
     }
 
