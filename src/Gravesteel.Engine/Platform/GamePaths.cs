@@ -81,6 +81,14 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
         try
         {
             CreatePrivateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+        }
+
+        try
+        {
             var probe = Path.Combine(folder, $".gravesteel-probe-{Environment.ProcessId}");
             using (OpenPrivate(probe, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))
             {
@@ -88,9 +96,13 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (UnauthorizedAccessException)
         {
-            return e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+            return "no permission to write files in it";
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException)
+        {
+            return "files cannot be written in it: " + e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
         }
     }
 

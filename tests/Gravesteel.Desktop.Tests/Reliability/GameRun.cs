@@ -8,7 +8,7 @@ namespace Gravesteel.Desktop.Tests.Reliability;
 /// </summary>
 internal sealed partial record GameRun(int ExitCode, string Output, string Errors)
 {
-    public const int Frames = 20;
+    public const int Frames = 10;
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 

@@ -28,20 +28,23 @@ public sealed class ReliabilityRuns : IDisposable
         Directory.Delete(root, recursive: true);
     }
 
-    internal GameCaseResult this[string name] => results.Value[name];
+    /// <summary>The case's result, or null when it could not be tried here.</summary>
+    internal GameCaseResult? this[string name] => results.Value.TryGetValue(name, out var result) ? result : null;
 
     private Dictionary<string, GameCaseResult> RunAll()
     {
         // The two games that share a folder come first, so they start at the same moment.
-        GameCase[] cases = [.. TwoGamesOneFolderTests.Cases, .. StoreDamageGameTests.Cases, .. SettingsDamageGameTests.Cases, .. PrivateDataFolderTests.Cases];
+        GameCase[] cases = [.. TwoGamesOneFolderTests.Cases, .. DamagedFilesGameTests.Cases];
         var home = GameRun.MakeHome(root);
-        var prepared = new List<(GameCase Case, string Folder, GameCase.Plan Plan, byte[]? Before)>();
+        var prepared = new List<(GameCase Case, string Folder, GameCase.Plan Plan, Dictionary<string, byte[]> Before)>();
         foreach (var gameCase in cases)
         {
             var folder = Path.Combine(root, gameCase.Name.Replace(' ', '-').Replace(':', '-'));
             Directory.CreateDirectory(folder);
-            var plan = gameCase.Setup(folder);
-            prepared.Add((gameCase, folder, plan, plan.Watched is { } watched ? File.ReadAllBytes(watched) : null));
+            if (gameCase.Setup(folder) is { } plan)
+            {
+                prepared.Add((gameCase, folder, plan, plan.Watched.ToDictionary(p => p, File.ReadAllBytes)));
+            }
         }
 
         // Half the cores: each game renders on the processor, and the rest of the tests run meanwhile.

@@ -135,4 +135,30 @@ public sealed class PrivateFilesTests
         Assert.DoesNotContain('\n', problem);
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
     }
+
+    [Fact]
+    public void AFolderWithoutPermissionsIsAProblemForAnyoneTheModesBind()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var folder = new TemporaryFolder();
+        var locked = Path.Combine(folder.Path, "locked");
+        Directory.CreateDirectory(locked);
+        File.SetUnixFileMode(locked, UnixFileMode.None);
+        try
+        {
+            var problem = GamePaths.FolderProblem(locked);
+
+            Assert.Equal(SqlitePreferenceStoreTests.ModesAreIgnored(folder.Path) ? null : "no permission to write files in it", problem);
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, Folder);
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(locked));
+    }
 }
