@@ -34,14 +34,31 @@ public static class Program
         }
 
         var paths = GamePaths.Resolve(options.DataFolder);
-        using var file = new FileLogSink(paths.LogFile);
-        var log = new Log(file, new ConsoleLogSink(options.Verbose));
-        if (file.OpenError is { } why)
+
+        // A data folder the game cannot keep files in gets one warning for all it holds, then the run goes on in memory.
+        var dataProblem = GamePaths.FolderProblem(paths.DataFolder);
+        var logFolderUsable = dataProblem is null || paths.StateFolder != paths.DataFolder;
+        using var file = logFolderUsable ? new FileLogSink(paths.LogFile) : null;
+        var console = new ConsoleLogSink(options.Verbose);
+        var log = file is null ? new Log(console) : new Log(file, console);
+        if (file?.OpenError is { } why)
         {
             log.Warning($"The log file \"{paths.LogFile}\" could not be opened ({why}); logging to the console only.");
         }
 
-        using var store = new SqlitePreferenceStore(paths.StoreFile, log);
+        IPreferenceStore store;
+        if (dataProblem is null)
+        {
+            store = new SqlitePreferenceStore(paths.StoreFile, log);
+        }
+        else
+        {
+            var logToo = file is null ? ", and the log goes to the console only" : string.Empty;
+            log.Warning($"The data folder \"{paths.DataFolder}\" cannot be used ({dataProblem}); progress is kept in memory for this run and will not be saved{logToo}.");
+            store = new MemoryPreferenceStore(log);
+        }
+
+        using var closesStore = store as IDisposable;
         if (options.PrintStore)
         {
             StorePrinter.Print(store, Console.Out);
