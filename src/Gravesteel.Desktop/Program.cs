@@ -35,22 +35,38 @@ public static class Program
         }
 
         var paths = GamePaths.Resolve(options.DataFolder);
-        using var file = new FileLogSink(paths.LogFile);
-        var log = new Log(file, new ConsoleLogSink(options.Verbose));
-        if (file.OpenError is { } why)
+
+        // A data folder the game cannot keep files in gets one warning for all it holds, then the run goes on in memory.
+        var dataProblem = GamePaths.FolderProblem(paths.DataFolder);
+        var logFolderUsable = dataProblem is null || paths.StateFolder != paths.DataFolder;
+        using var file = logFolderUsable ? new FileLogSink(paths.LogFile) : null;
+        var console = new ConsoleLogSink(options.Verbose);
+        var log = file is null ? new Log(console) : new Log(file, console);
+        if (file?.OpenError is { } why)
         {
             log.Warning($"The log file \"{paths.LogFile}\" could not be opened ({why}); logging to the console only.");
         }
 
         if (options.PrintStore)
         {
-            using var printed = new SqlitePreferenceStore(paths.StoreFile, log);
-            StorePrinter.Print(printed, Console.Out);
+            using var printed = dataProblem is null ? new SqlitePreferenceStore(paths.StoreFile, log) : null;
+            StorePrinter.Print(printed ?? (IPreferenceStore)new MemoryPreferenceStore(log), Console.Out);
             return 0;
         }
 
         // The store opens, and the music is synthesized, while the window opens.
-        var opening = Task.Run<IPreferenceStore>(() => new SqlitePreferenceStore(paths.StoreFile, log));
+        Task<IPreferenceStore> opening;
+        if (dataProblem is null)
+        {
+            opening = Task.Run<IPreferenceStore>(() => new SqlitePreferenceStore(paths.StoreFile, log));
+        }
+        else
+        {
+            var logToo = file is null ? ", and the log goes to the console only" : string.Empty;
+            log.Warning($"The data folder \"{paths.DataFolder}\" cannot be used ({dataProblem}); progress is kept in memory for this run and will not be saved{logToo}.");
+            opening = Task.FromResult<IPreferenceStore>(new MemoryPreferenceStore(log));
+        }
+
         try
         {
             _ = Task.Run(GameSounds.Prepare);

@@ -164,9 +164,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
     public bool OpenUrl(string? address)
     {
-        if (!WebAddress.TryParse(address, out var uri))
+        if (!WebAddress.TryParse(address, out var uri, out var reason))
         {
-            Log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
+            Log.Warning($"Refused to open \"{WebAddress.ForLog(address)}\": {reason}.");
             return false;
         }
 
@@ -177,7 +177,7 @@ public sealed class GameEngine : IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
-            Log.Error($"Could not open \"{uri}\": {e.Message}");
+            Log.Error($"Could not open \"{WebAddress.ForLog(uri)}\": {e.Message}");
             return false;
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Platform;
 using Gravesteel.Game.Platform.Analytics;
 using Gravesteel.Game.Scenes.Menu;
 using Gravesteel.Game.Platform.Ads;
@@ -10,7 +11,8 @@ namespace Gravesteel.Desktop.Hosting;
 
 /// <summary>
 /// The window host's own settings file (settings.json in the data folder): what the desktop remembers between
-/// runs apart from game progress. A broken file is kept aside and the defaults are used.
+/// runs apart from game progress. A broken file (not JSON, a value of the wrong type, null where a text belongs,
+/// empty) is kept aside as "settings.json.broken-&lt;time&gt;" with one warning, and the defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -50,8 +52,19 @@ public sealed class DesktopSettings
 
         try
         {
-            var text = File.ReadAllText(path);
-            var settings = JsonSerializer.Deserialize(text, DesktopSettingsJson.Default.DesktopSettings)
+            // Read as bytes: decoding to a string would quietly turn bytes that are not UTF-8 into settings.
+            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
+            if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+            {
+                throw new JsonException("the file is empty");
+            }
+
+            var settings = JsonSerializer.Deserialize(bytes, DesktopSettingsJson.Default.DesktopSettings)
                 ?? throw new JsonException("the file holds null");
             if (string.IsNullOrWhiteSpace(settings.ApplicationIdentifier))
             {
@@ -68,12 +81,13 @@ public sealed class DesktopSettings
             settings.FilePath = path;
             return settings;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             var kept = KeepAside(path);
+            var reason = e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
             log.Warning(kept is null
-                ? $"Settings file \"{path}\" could not be read ({e.Message}); using the default settings."
-                : $"Settings file \"{path}\" could not be read ({e.Message}); kept it as \"{kept}\" and using the default settings.");
+                ? $"Settings file \"{path}\" could not be read ({reason}); using the default settings."
+                : $"Settings file \"{path}\" could not be read ({reason}); kept it as \"{kept}\" and using the default settings.");
             return new DesktopSettings { FilePath = path };
         }
     }
@@ -155,11 +169,16 @@ public sealed class DesktopSettings
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                GamePaths.CreatePrivateFolder(folder);
             }
 
-            var temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, DesktopSettingsJson.Default.DesktopSettings));
+            // One temporary file per process: two games saving at once must not write into each other's.
+            var temporary = string.Create(CultureInfo.InvariantCulture, $"{FilePath}.{Environment.ProcessId}.tmp");
+            using (var file = GamePaths.OpenPrivate(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, this, DesktopSettingsJson.Default.DesktopSettings);
+            }
+
             File.Move(temporary, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -172,7 +191,14 @@ public sealed class DesktopSettings
     {
         try
         {
-            var kept = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            // Named like the store's kept files; a second broken file within the same second gets a number.
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var kept = $"{path}.broken-{stamp}";
+            for (var n = 2; File.Exists(kept) || Directory.Exists(kept); n++)
+            {
+                kept = string.Create(CultureInfo.InvariantCulture, $"{path}.broken-{stamp}-{n}");
+            }
+
             File.Move(path, kept, overwrite: false);
             return kept;
         }

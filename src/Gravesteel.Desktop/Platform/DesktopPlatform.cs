@@ -9,13 +9,24 @@ namespace Gravesteel.Desktop.Platform;
 public sealed class DesktopPlatform : IPlatformServices
 {
     private readonly ILog log;
+    private readonly Action<ProcessStartInfo> launch;
 
     public DesktopPlatform(ILog log, string applicationIdentifier)
+        : this(log, applicationIdentifier, Launch)
+    {
+    }
+
+    /// <summary>With the step that starts a process given: tests see what would have been run.</summary>
+    internal DesktopPlatform(ILog log, string applicationIdentifier, Action<ProcessStartInfo> launch)
     {
         this.log = log;
+        this.launch = launch;
         ApplicationIdentifier = applicationIdentifier;
         DeviceMemoryMegabytes = ReadDeviceMemoryMegabytes();
     }
+
+    /// <summary>The program that opens web addresses here.</summary>
+    internal static string Opener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public RunningPlatform Platform =>
         OperatingSystem.IsWindows() ? RunningPlatform.Windows
@@ -49,21 +60,36 @@ public sealed class DesktopPlatform : IPlatformServices
         QualityChanged?.Invoke();
     }
 
-    /// <summary>Hands the address to the desktop's opener as one argument: no shell ever sees it.</summary>
+    /// <summary>
+    /// Hands the address to the desktop's opener as its one argument, in ASCII and starting with the scheme: no
+    /// shell ever sees it, and the opener cannot take it for an option. An address the engine's check would refuse
+    /// is refused here too.
+    /// </summary>
     public void OpenBrowser(Uri address)
     {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (!WebAddress.IsOpenable(address, out var reason))
+        {
+            log.Warning($"Refused to open \"{WebAddress.ForLog(address?.OriginalString)}\": {reason}.");
+            return;
+        }
+
+        var opener = Opener;
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(address.AbsoluteUri);
+        start.ArgumentList.Add(WebAddress.ForOpener(address));
         try
         {
-            using var process = Process.Start(start);
-            log.Info($"Opened {address.AbsoluteUri} in the browser.");
+            launch(start);
+            log.Info($"Opened {WebAddress.ForLog(address)} in the browser.");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            log.Warning($"Could not open {address.AbsoluteUri}: {opener} is not available ({e.Message}).");
+            log.Warning($"Could not open {WebAddress.ForLog(address)}: {opener} is not available ({e.Message}).");
         }
+    }
+
+    private static void Launch(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
     }
 
     /// <summary>Physical memory in megabytes: /proc/meminfo on Linux, else what the runtime sees.</summary>

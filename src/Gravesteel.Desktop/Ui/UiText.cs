@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Objects;
@@ -10,7 +9,8 @@ namespace Gravesteel.Desktop.Ui;
 
 /// <summary>
 /// The UI font and each widget's prepared text. Strings are encoded and measured once per change, so drawing a
-/// frame encodes nothing and allocates nothing.
+/// frame encodes nothing and allocates nothing. What the font has no glyph for is drawn as its fallback
+/// (<see cref="TextShaper"/>).
 /// </summary>
 internal sealed unsafe class UiText : IDisposable
 {
@@ -27,7 +27,7 @@ internal sealed unsafe class UiText : IDisposable
     private bool ownsFont;
     private bool loaded;
     private float spacingRatio;
-    private byte[] scratch = new byte[128];
+    private GlyphTable glyphs = new([], BaseSize, 0f);
     private long lastSweep;
     private Rectangle whitePatch;
     private Texture2D originalTexture;
@@ -50,16 +50,17 @@ internal sealed unsafe class UiText : IDisposable
 
         loaded = true;
         LoadFont(path);
+        glyphs = GlyphTable.FromFont(font, spacingRatio);
 
         // One read of the glyphs back from the GPU serves the white patch and the atlas.
-        var glyphs = Raylib.LoadImageFromTexture(font.Texture);
+        var glyphImage = Raylib.LoadImageFromTexture(font.Texture);
         if (ownsFont)
         {
-            FindWhitePatch(glyphs);
+            FindWhitePatch(glyphImage);
         }
 
-        var inAtlas = atlas.Create(glyphs);
-        Raylib.UnloadImage(glyphs);
+        var inAtlas = atlas.Create(glyphImage);
+        Raylib.UnloadImage(glyphImage);
         if (inAtlas)
         {
             originalTexture = font.Texture;
@@ -201,7 +202,7 @@ internal sealed unsafe class UiText : IDisposable
         if (block.CaretIndex != caret)
         {
             block.CaretIndex = caret;
-            block.CaretWidth = Measure(text.AsSpan(0, caret));
+            block.CaretWidth = TextShaper.Measure(text.AsSpan(0, caret), glyphs);
         }
 
         return block.CaretWidth * size / BaseSize;
@@ -282,79 +283,5 @@ internal sealed unsafe class UiText : IDisposable
         whitePatch = white ? new Rectangle(x, y, 1f, 1f) : default;
     }
 
-    private void Rebuild(TextBlock block, string text)
-    {
-        block.Source = text;
-        block.CaretIndex = -1;
-        var byteCount = Encoding.UTF8.GetByteCount(text) + 1;
-        if (block.Bytes.Length < byteCount)
-        {
-            block.Bytes = new byte[byteCount];
-        }
-
-        var bytes = block.Bytes;
-        var written = Encoding.UTF8.GetBytes(text, bytes);
-        bytes[written] = 0;
-        var lines = text.Length == 0 ? 0 : 1;
-        for (var i = 0; i < written; i++)
-        {
-            if (bytes[i] == (byte)'\n')
-            {
-                lines++;
-            }
-        }
-
-        if (block.LineStarts.Length < lines)
-        {
-            block.LineStarts = new int[lines];
-            block.LineWidths = new float[lines];
-        }
-
-        block.LineCount = lines;
-        if (lines == 0)
-        {
-            return;
-        }
-
-        var line = 0;
-        block.LineStarts[0] = 0;
-        for (var i = 0; i < written; i++)
-        {
-            if (bytes[i] == (byte)'\n')
-            {
-                // A zero byte ends the line; a carriage return before it is dropped too.
-                bytes[i] = 0;
-                if (i > 0 && bytes[i - 1] == (byte)'\r')
-                {
-                    bytes[i - 1] = 0;
-                }
-
-                block.LineStarts[++line] = i + 1;
-            }
-        }
-
-        fixed (byte* start = bytes)
-        {
-            for (var i = 0; i < lines; i++)
-            {
-                block.LineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(start + block.LineStarts[i]), BaseSize, BaseSize * spacingRatio).X;
-            }
-        }
-    }
-
-    private float Measure(ReadOnlySpan<char> text)
-    {
-        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (scratch.Length < needed)
-        {
-            scratch = new byte[Math.Max(needed, scratch.Length * 2)];
-        }
-
-        var written = Encoding.UTF8.GetBytes(text, scratch);
-        scratch[written] = 0;
-        fixed (byte* start = scratch)
-        {
-            return Raylib.MeasureTextEx(font, (sbyte*)start, BaseSize, BaseSize * spacingRatio).X;
-        }
-    }
+    private void Rebuild(TextBlock block, string text) => TextShaper.Fill(block, text, glyphs);
 }

@@ -1,15 +1,27 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Gravesteel.Engine.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace Gravesteel.Engine.Logging;
 
 /// <summary>
-/// Appends every line to a log file, each with its UTC time and level, flushed at once so a crash keeps
+/// Appends every line to a log file, each with its UTC time and level, written at once so a crash keeps
 /// what came before it. A file that cannot be opened leaves the sink silent rather than failing the game.
+/// A log file or folder the sink creates is readable by the player alone. Two games sharing one log file
+/// both keep their lines: each line is one write at the end of the file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     private readonly Lock gate = new();
-    private StreamWriter? writer;
+    private readonly bool appendsByItself;
+    private SafeFileHandle? file;
+    private FileStream? fallback;
+    private char[] line = new char[256];
+    private byte[] bytes = new byte[1024];
 
     public FileLogSink(string path)
     {
@@ -19,11 +31,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var folder = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                GamePaths.CreatePrivateFolder(folder);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            writer = new StreamWriter(stream) { AutoFlush = true };
+            file = AppendOnly.TryOpen(path);
+            appendsByItself = file is not null;
+            if (file is null)
+            {
+                // Kept, since its handle lives only as long as the stream does.
+                fallback = GamePaths.OpenPrivate(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = fallback.SafeFileHandle;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,22 +58,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            if (writer is null)
+            if (file is null)
             {
                 return;
             }
 
-            // Formatted in place: a busy fight logs many lines a second and none of them should build strings.
-            Span<char> stamp = stackalloc char[32];
-            if (DateTime.UtcNow.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            var levelName = LogFormat.LevelName(level);
+            var length = TimeFormat.Length + 1 + levelName.Length + 1 + message.Length + 1;
+            if (line.Length < length)
             {
-                writer.Write(stamp[..written]);
+                line = new char[Math.Max(length, line.Length * 2)];
             }
 
-            writer.Write(' ');
-            writer.Write(LogFormat.LevelName(level));
-            writer.Write(' ');
-            writer.WriteLine(message);
+            DateTime.UtcNow.TryFormat(line, out var at, TimeFormat, CultureInfo.InvariantCulture);
+            line[at++] = ' ';
+            levelName.CopyTo(line.AsSpan(at));
+            at += levelName.Length;
+            line[at++] = ' ';
+            message.CopyTo(line.AsSpan(at));
+            at += message.Length;
+            line[at++] = '\n';
+
+            var size = Encoding.UTF8.GetMaxByteCount(at);
+            if (bytes.Length < size)
+            {
+                bytes = new byte[Math.Max(size, bytes.Length * 2)];
+            }
+
+            var count = Encoding.UTF8.GetBytes(line, 0, at, bytes, 0);
+
+            // One write per line, at the end of the file as it is now, so another game's lines are never overwritten.
+            RandomAccess.Write(file, bytes.AsSpan(0, count), appendsByItself ? 0 : RandomAccess.GetLength(file));
         }
     }
 
@@ -63,8 +96,43 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer?.Dispose();
-            writer = null;
+            file?.Dispose();
+            fallback?.Dispose();
+            file = null;
+            fallback = null;
         }
+    }
+
+    /// <summary>
+    /// Opens with O_APPEND on Linux, where the system puts every write at the end of the file even while another
+    /// process appends too; .NET's own append mode only starts at the end. Null where this is not available.
+    /// </summary>
+    private static class AppendOnly
+    {
+        private const int WriteOnly = 0x1;
+        private const int Create = 0x40;
+        private const int Append = 0x400;
+        private const int CloseOnExec = 0x80000;
+
+        public static SafeFileHandle? TryOpen(string path)
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return null;
+            }
+
+            try
+            {
+                var descriptor = Open(path, WriteOnly | Create | Append | CloseOnExec, (uint)GamePaths.PrivateFileMode);
+                return descriptor < 0 ? null : new SafeFileHandle(descriptor, ownsHandle: true);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravesteel.Engine.Logging;
+using Gravesteel.Engine.Platform;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -10,6 +11,7 @@ namespace Gravesteel.Engine.Storage;
 /// before the call returns (WAL journal, synchronous FULL), so killing the process at any moment loses nothing
 /// already written; a busy timeout lets two processes share the file. A damaged file is moved aside and replaced
 /// by an empty store; when no file can be used at all the store keeps its values in memory for the run.
+/// A file or folder the store creates is readable by the player alone (0600, 0700), its journals too.
 /// Storage failures are logged, never thrown: reads then give their default.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -429,7 +431,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             try
             {
-                Directory.CreateDirectory(folder);
+                GamePaths.CreatePrivateFolder(folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -468,6 +470,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         problem = string.Empty;
         readOnlyContents = [];
+        CreatePrivateFile();
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -528,6 +531,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 connection.Dispose();
             }
+        }
+    }
+
+    /// <summary>
+    /// Makes a missing file empty with the player-only mode before SQLite opens it, since SQLite would create it
+    /// readable by everyone and gives its journals the file's mode. An empty file is an empty database.
+    /// </summary>
+    private void CreatePrivateFile()
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            using (GamePaths.OpenPrivate(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another game made it first, or the folder refuses it: opening tells which, in its own words.
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Gravesteel.Engine.Input;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
@@ -7,6 +9,8 @@ namespace Gravesteel.Engine.UI;
 /// <summary>
 /// A one-line text box. A click focuses it; typed characters go in at the caret; Enter or Escape, a press
 /// anywhere else, hiding it or turning it off end the edit (<see cref="OnEndEdit"/>) and drop the focus.
+/// The text is always whole: the caret, Backspace, Delete and the limit's cut move by what the player sees as
+/// one character (a letter with its accents, an emoji), so no half of a surrogate pair is ever left behind.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -16,11 +20,14 @@ public sealed class InputField : Component
     private bool interactable = true;
     private bool attached;
 
+    // The first half of a character outside the basic plane, waiting for its second half.
+    private char pendingHigh;
+
     public UiEvent<string> OnValueChanged { get; } = new();
 
     public UiEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>The content; setting it cuts it to the character limit.</summary>
+    /// <summary>The content; setting it cuts it to the character limit, and a lone surrogate becomes U+FFFD.</summary>
     public string Text
     {
         get => text;
@@ -30,7 +37,7 @@ public sealed class InputField : Component
     /// <summary>Shown, dimmed, while the text is empty.</summary>
     public string Placeholder { get; set; } = string.Empty;
 
-    /// <summary>Most characters the text may hold; 0 means no limit.</summary>
+    /// <summary>Most code points the text may hold (an emoji counts once); 0 means no limit.</summary>
     public int CharacterLimit
     {
         get => characterLimit;
@@ -53,11 +60,11 @@ public sealed class InputField : Component
 
     public bool IsFocused { get; private set; }
 
-    /// <summary>Characters before the caret, 0..text length.</summary>
+    /// <summary>UTF-16 units before the caret, 0..text length, always at the start of a whole character.</summary>
     public int CaretPosition
     {
         get => caretPosition;
-        set => caretPosition = Math.Clamp(value, 0, text.Length);
+        set => caretPosition = ElementStartAtOrBefore(text, Math.Clamp(value, 0, text.Length));
     }
 
     public bool Interactable
@@ -107,12 +114,13 @@ public sealed class InputField : Component
     public void SetTextWithoutNotify(string? value)
     {
         text = Limit(value ?? string.Empty);
-        caretPosition = Math.Min(caretPosition, text.Length);
+        caretPosition = ElementStartAtOrBefore(text, Math.Min(caretPosition, text.Length));
     }
 
     internal void SetFocused(bool focused)
     {
         IsFocused = focused;
+        pendingHigh = default;
         if (focused)
         {
             caretPosition = text.Length;
@@ -121,35 +129,72 @@ public sealed class InputField : Component
 
     internal void RaiseEndEdit() => OnEndEdit.Invoke(text, this, attached ? Log : null, "end edit");
 
-    /// <summary>A typed character goes in at the caret; control characters and those past the limit are dropped.</summary>
+    /// <summary>
+    /// A typed character goes in at the caret. Control characters, characters past the limit and a surrogate
+    /// without its other half are dropped; the two halves of a character beyond the basic plane arrive one after
+    /// the other and go in together.
+    /// </summary>
     internal void Type(char character)
     {
-        if (char.IsControl(character) || (characterLimit > 0 && text.Length >= characterLimit))
+        var high = pendingHigh;
+        pendingHigh = default;
+        if (char.IsHighSurrogate(character))
+        {
+            pendingHigh = character;
+            return;
+        }
+
+        Span<char> typed = stackalloc char[2];
+        var length = 1;
+        if (char.IsLowSurrogate(character))
+        {
+            if (high == default)
+            {
+                return;
+            }
+
+            typed[0] = high;
+            typed[1] = character;
+            length = 2;
+        }
+        else if (char.IsControl(character))
+        {
+            return;
+        }
+        else
+        {
+            typed[0] = character;
+        }
+
+        if (characterLimit > 0 && CodePoints(text) >= characterLimit)
         {
             return;
         }
 
         var caret = caretPosition;
-        caretPosition = caret + 1;
-        Replace(string.Concat(text.AsSpan(0, caret), new ReadOnlySpan<char>(in character), text.AsSpan(caret)));
+        caretPosition = caret + length;
+        Replace(string.Concat(text.AsSpan(0, caret), typed[..length], text.AsSpan(caret)));
     }
 
     internal void PressKey(Key key)
     {
+        pendingHigh = default;
         switch (key)
         {
             case Key.Backspace when caretPosition > 0:
-                caretPosition--;
-                Replace(text.Remove(caretPosition, 1));
+                var start = PreviousElementStart(text, caretPosition);
+                var removed = caretPosition - start;
+                caretPosition = start;
+                Replace(text.Remove(start, removed));
                 break;
             case Key.Delete when caretPosition < text.Length:
-                Replace(text.Remove(caretPosition, 1));
+                Replace(text.Remove(caretPosition, StringInfo.GetNextTextElementLength(text.AsSpan(caretPosition))));
                 break;
             case Key.Left:
-                CaretPosition = caretPosition - 1;
+                caretPosition = PreviousElementStart(text, caretPosition);
                 break;
-            case Key.Right:
-                CaretPosition = caretPosition + 1;
+            case Key.Right when caretPosition < text.Length:
+                caretPosition += StringInfo.GetNextTextElementLength(text.AsSpan(caretPosition));
                 break;
             case Key.Home:
                 caretPosition = 0;
@@ -168,11 +213,125 @@ public sealed class InputField : Component
         Engine.Ui.Forget(this);
     }
 
-    private string Limit(string value) => characterLimit > 0 && value.Length > characterLimit ? value[..characterLimit] : value;
+    private static int CodePoints(ReadOnlySpan<char> value)
+    {
+        var count = 0;
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (!(char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Where the whole character that ends at (or spans) <paramref name="index"/> starts.</summary>
+    private static int PreviousElementStart(string value, int index)
+    {
+        var start = 0;
+        while (start < value.Length)
+        {
+            var next = start + StringInfo.GetNextTextElementLength(value.AsSpan(start));
+            if (next >= index)
+            {
+                return start;
+            }
+
+            start = next;
+        }
+
+        return start;
+    }
+
+    private static int ElementStartAtOrBefore(string value, int index)
+    {
+        var start = 0;
+        while (start < index)
+        {
+            var next = start + StringInfo.GetNextTextElementLength(value.AsSpan(start));
+            if (next > index)
+            {
+                return start;
+            }
+
+            start = next;
+        }
+
+        return index;
+    }
+
+    /// <summary>
+    /// Whole characters from the start while they fit the limit in code points; a lone surrogate becomes U+FFFD
+    /// first, as the store would keep it. A single character longer than the limit is cut between code points.
+    /// </summary>
+    private string Limit(string value)
+    {
+        if (HasLoneSurrogate(value))
+        {
+            value = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(value));
+        }
+
+        if (characterLimit <= 0 || CodePoints(value) <= characterLimit)
+        {
+            return value;
+        }
+
+        var end = 0;
+        var used = 0;
+        while (end < value.Length)
+        {
+            var length = StringInfo.GetNextTextElementLength(value.AsSpan(end));
+            var points = CodePoints(value.AsSpan(end, length));
+            if (used + points > characterLimit)
+            {
+                if (end == 0)
+                {
+                    return CutByCodePoints(value, characterLimit);
+                }
+
+                break;
+            }
+
+            used += points;
+            end += length;
+        }
+
+        return value[..end];
+    }
+
+    private static string CutByCodePoints(string value, int limit)
+    {
+        var end = 0;
+        for (var n = 0; n < limit && end < value.Length; n++)
+        {
+            end += char.IsHighSurrogate(value[end]) && end + 1 < value.Length && char.IsLowSurrogate(value[end + 1]) ? 2 : 1;
+        }
+
+        return value[..end];
+    }
+
+    private static bool HasLoneSurrogate(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(value[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void Replace(string value)
     {
-        caretPosition = Math.Min(caretPosition, value.Length);
+        caretPosition = ElementStartAtOrBefore(value, Math.Min(caretPosition, value.Length));
         if (string.Equals(text, value, StringComparison.Ordinal))
         {
             return;

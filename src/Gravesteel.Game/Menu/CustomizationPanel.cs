@@ -118,7 +118,7 @@ public sealed class CustomizationPanel : Script
 
         SetActive(At(selectButtons, index), true);
         SetActive(At(unlockButtons, index), false);
-        SetBalance(balance - price);
+        ShowNewBalance(StoredBalance.Debit(Store, Log, SaveKeys.Gold, balance, price));
     }
 
     public void OnSelectButtonPressed(int index)
@@ -195,14 +195,15 @@ public sealed class CustomizationPanel : Script
         }
 
         var selected = Store.GetInt(SaveKeys.SelectedPlayer);
-        if (At(selectedButtons, selected) is { } marker)
+        if (selected < 0 || selected >= EntryCount)
         {
-            marker.SetActive(true);
+            // Only a damaged store holds this. A level then fights with entry 0, so the panel marks that one;
+            // the stored value stays until the player selects an entry.
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "CustomizationPanel: the stored selection {0} is not one of the {1} entries; entry 0 is marked, the fighter a level starts with.", selected, EntryCount));
+            selected = 0;
         }
-        else
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "CustomizationPanel: the stored selection {0} is not one of the {1} entries; no entry is marked.", selected, selectedButtons.Count));
-        }
+
+        At(selectedButtons, selected)?.SetActive(true);
     }
 
     protected override void OnShown()
@@ -250,11 +251,10 @@ public sealed class CustomizationPanel : Script
     }
 
     // Runs when the ad service reports the reward, on the main thread, perhaps after the popup was closed.
-    private void GrantFreeCoins() => SetBalance(Store.GetInt(SaveKeys.Gold) + FreeCoinsReward);
+    private void GrantFreeCoins() => ShowNewBalance(StoredBalance.Credit(Store, Log, SaveKeys.Gold, FreeCoinsReward));
 
-    private void SetBalance(int balance)
+    private void ShowNewBalance(int balance)
     {
-        Store.SetInt(SaveKeys.Gold, balance);
         ShowBalance(balance);
         if (MainMenuManager.Instance?.coinsDisplayText is { } menuCoins)
         {

@@ -16,6 +16,9 @@ public sealed class DailyRewards : DailyRewardsCore
     public const string DebugTimeKey = "DebugTime";
     public const string TimeFormat = "O";
 
+    /// <summary>The test shift a stored "DebugTime" may hold: ten years either way, far past any tester's clicks.</summary>
+    public const int MaxDebugHours = 24 * 365 * 10;
+
     public List<Reward> rewards = [];
     public DateTime lastRewardTime;
     public int availableReward;
@@ -26,6 +29,11 @@ public sealed class DailyRewards : DailyRewardsCore
     /// <summary>Raised at every claim with the claimed day.</summary>
     public Action<int>? onClaimPrize;
     public TimeSpan debugTime;
+
+    // What was last found wrong in the store, so each damaged value is reported once, not at every check.
+    private string? warnedStamp;
+    private int? warnedLastReward;
+    private int? warnedDebugHours;
 
     public void ClaimPrize()
     {
@@ -72,6 +80,18 @@ public sealed class DailyRewards : DailyRewardsCore
     {
         var stamp = Store.GetString(Key(LastRewardTimeKey), "");
         lastReward = Store.GetInt(Key(LastRewardKey));
+        if (lastReward < 0)
+        {
+            // No day before day 1 exists; counting it as none claimed keeps the calendar from stalling on day 0.
+            if (warnedLastReward != lastReward)
+            {
+                warnedLastReward = lastReward;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "DailyRewards: the stored last claimed day {0} is below 0; counting it as no day claimed.", lastReward));
+            }
+
+            lastReward = 0;
+        }
+
         if (!isInitialized)
         {
             // Without a clock there is no telling whether a day has passed.
@@ -88,7 +108,12 @@ public sealed class DailyRewards : DailyRewardsCore
         if (!DateTime.TryParseExact(stamp, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out lastRewardTime))
         {
             // A damaged stamp counts as no claim yet rather than locking the calendar for good.
-            Log.Warning("DailyRewards: the stored claim time \"" + stamp + "\" is unreadable; the calendar starts again at day 1.");
+            if (!string.Equals(warnedStamp, stamp, StringComparison.Ordinal))
+            {
+                warnedStamp = stamp;
+                Log.Warning("DailyRewards: the stored claim time \"" + stamp + "\" is unreadable; the calendar starts again at day 1.");
+            }
+
             lastReward = 0;
             availableReward = 1;
             return;
@@ -117,7 +142,23 @@ public sealed class DailyRewards : DailyRewardsCore
 
     public Reward GetReward(int day) => rewards[day - 1];
 
-    public void LoadDebugTime() => debugTime = TimeSpan.FromHours(Store.GetInt(Key(DebugTimeKey)));
+    public void LoadDebugTime()
+    {
+        var hours = Store.GetInt(Key(DebugTimeKey));
+        if (hours is < -MaxDebugHours or > MaxDebugHours)
+        {
+            // A shift that large would carry the clock past the calendar's last year; the real time is used.
+            if (warnedDebugHours != hours)
+            {
+                warnedDebugHours = hours;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "DailyRewards: the stored test shift of {0} hours is past {1} either way; using no shift.", hours, MaxDebugHours));
+            }
+
+            hours = 0;
+        }
+
+        debugTime = TimeSpan.FromHours(hours);
+    }
 
     public void Reset()
     {
@@ -165,8 +206,7 @@ public sealed class DailyRewards : DailyRewardsCore
 
     private void Credit(string key, int amount, TextLabel? label)
     {
-        var balance = Store.GetInt(key) + amount;
-        Store.SetInt(key, balance);
+        var balance = StoredBalance.Credit(Store, Log, key, amount);
         if (label is not null)
         {
             label.Text = balance.ToString(CultureInfo.InvariantCulture);

@@ -85,17 +85,22 @@ public abstract class DailyRewardsCore : Script
             yield break;
         }
 
-        if (CloudClockBuilder.currentState == CloudClockState.NotInitialized)
+        // A fetch whose facility went before it ended leaves nothing fetched: the waiting facility fetches then.
+        do
         {
-            var fetch = StartSequence(CloudClockBuilder.InitializeCloudClock(Log, cloudClockList, maxRetries, TimeSpan.FromSeconds(Math.Max(0.01f, requestTimeoutSeconds)), maxReplyBytes));
-            yield return Wait.For(fetch);
-        }
+            if (CloudClockBuilder.currentState == CloudClockState.NotInitialized)
+            {
+                var fetch = StartSequence(CloudClockBuilder.InitializeCloudClock(Log, cloudClockList, maxRetries, TimeSpan.FromSeconds(Math.Max(0.01f, requestTimeoutSeconds)), maxReplyBytes));
+                yield return Wait.For(fetch);
+            }
 
-        // Another facility is fetching.
-        while (CloudClockBuilder.currentState == CloudClockState.Initializing)
-        {
-            yield return Wait.NextFrame;
+            // Another facility is fetching.
+            while (CloudClockBuilder.currentState == CloudClockState.Initializing)
+            {
+                yield return Wait.NextFrame;
+            }
         }
+        while (CloudClockBuilder.currentState == CloudClockState.NotInitialized);
 
         if (CloudClockBuilder.currentState == CloudClockState.Initialized)
         {

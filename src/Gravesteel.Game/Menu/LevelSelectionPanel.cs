@@ -25,6 +25,7 @@ public sealed class LevelSelectionPanel : Script
     private readonly EscapeWatch escape = new();
     private FocusScope? focusScope;
     private bool warnedMissingMarker;
+    private bool warnedNegativeProgress;
 
     /// <summary>The list's position for a level progress: three steps, not a proportion.</summary>
     public static float ScrollPositionFor(int progress) => progress switch
@@ -60,6 +61,18 @@ public sealed class LevelSelectionPanel : Script
     {
         escape.Reset();
         var progress = Store.GetInt(SaveKeys.CurrentLevel);
+        if (progress < 0)
+        {
+            // Only a damaged store holds this; the first level is always open, as on a fresh install.
+            if (!warnedNegativeProgress)
+            {
+                warnedNegativeProgress = true;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "LevelSelectionPanel: stored level progress {0} is below 0; only the first level is open.", progress));
+            }
+
+            progress = 0;
+        }
+
         for (var i = 0; i < levelButtons.Length; i++)
         {
             var button = levelButtons[i];

@@ -30,6 +30,7 @@ public sealed partial class ProfilePanel : Script
     private FocusScope? focusScope;
     private UiRect? selectorRect;
     private Action<float>? setSelectorX;
+    private int? warnedStoredImage;
 
     public void UpdateSelector(int index) => MoveSelectorTo(index);
 
@@ -79,7 +80,20 @@ public sealed partial class ProfilePanel : Script
             Store.SetInt(SaveKeys.CurrentDisplayImage, 0);
         }
 
-        MoveSelectorTo(Store.GetInt(SaveKeys.CurrentDisplayImage));
+        var stored = Store.GetInt(SaveKeys.CurrentDisplayImage);
+        if ((stored < 0 || stored >= selectorXValues.Count) && selectorXValues.Count > 0)
+        {
+            // The menu shows image 0 for a stored index it does not have; the selector goes to the same one.
+            if (stored != warnedStoredImage)
+            {
+                warnedStoredImage = stored;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "ProfilePanel: stored display image {0} does not exist (it has {1}); the selector goes to image 0.", stored, selectorXValues.Count));
+            }
+
+            stored = 0;
+        }
+
+        MoveSelectorTo(stored);
     }
 
     protected override void OnHidden() => escape.Reset();

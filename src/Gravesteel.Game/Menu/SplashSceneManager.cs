@@ -64,7 +64,7 @@ public sealed class SplashSceneManager : Script
             AnimateLoadingText();
         }
 
-        Store.SetInt(SaveKeys.AppOpened, Store.GetInt(SaveKeys.AppOpened) + 1);
+        StoredBalance.Credit(Store, Log, SaveKeys.AppOpened, 1);
     }
 
     private static int LoadingStart() => 0;

@@ -151,8 +151,9 @@ public sealed class AnalyticsInit : Script
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The client promised not to throw; the caller's handler still has work to do.
-            Log.Warning($"AnalyticsInit: {client.Name} failed to send \"{name}\": {e.GetType().Name}: {e.Message}");
+            // The client promised not to throw; the caller's handler still has work to do. Neither the event's
+            // name nor the client's message goes in the line: the profile's events carry the player's name.
+            Log.Warning($"AnalyticsInit: {client.Name} failed to send an event: {e.GetType().Name}.");
         }
     }
 }

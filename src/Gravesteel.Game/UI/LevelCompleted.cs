@@ -76,8 +76,9 @@ public sealed class LevelCompleted : Script
             return;
         }
 
-        level.coinsForThisLevel *= 2;
-        level.gemsForThisLevel *= 2;
+        // Doubled as often as the player watches; held at the largest count rather than wrapping negative.
+        level.coinsForThisLevel = StoredBalance.Add(level.coinsForThisLevel, level.coinsForThisLevel);
+        level.gemsForThisLevel = StoredBalance.Add(level.gemsForThisLevel, level.gemsForThisLevel);
         WriteRewardLabels(level);
     }
 
@@ -133,8 +134,8 @@ public sealed class LevelCompleted : Script
             return;
         }
 
-        Store.SetInt(SaveKeys.Gold, Store.GetInt(SaveKeys.Gold) + level.coinsForThisLevel);
-        Store.SetInt(SaveKeys.Gems, Store.GetInt(SaveKeys.Gems) + level.gemsForThisLevel);
+        StoredBalance.Credit(Store, Log, SaveKeys.Gold, level.coinsForThisLevel);
+        StoredBalance.Credit(Store, Log, SaveKeys.Gems, level.gemsForThisLevel);
     }
 
     private void WriteRewardLabels(Level level)

@@ -48,8 +48,7 @@ public sealed class LevelFailed : Script
             return;
         }
 
-        balance -= level.gemsRequiredForReviving;
-        Store.SetInt(SaveKeys.Gems, balance);
+        balance = StoredBalance.Debit(Store, Log, SaveKeys.Gems, balance, level.gemsRequiredForReviving);
         WriteNumber(totalGemsText, balance);
         player.OnPlayerReviveEvent();
         SceneObject.SetActive(false);

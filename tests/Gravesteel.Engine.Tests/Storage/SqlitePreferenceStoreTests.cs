@@ -87,6 +87,9 @@ public sealed partial class SqlitePreferenceStoreTests
     [InlineData("wrong columns")]
     [InlineData("view instead of table")]
     [InlineData("half a database page")]
+    [InlineData("table lacks columns")]
+    [InlineData("table has an extra column")]
+    [InlineData("key is not the primary key")]
     public void ADamagedFileIsKeptAsideWithOneWarningAndAnEmptyStoreTakesItsPlace(string damage)
     {
         using var folder = new TemporaryFolder();
@@ -232,6 +235,83 @@ public sealed partial class SqlitePreferenceStoreTests
 
         // Nothing that was in the way has been moved or removed.
         Assert.True(obstacle == "folder is a file" ? File.Exists(Path.GetDirectoryName(path)) : Directory.Exists(Path.Combine(path, "inside")));
+    }
+
+    [Theory]
+    [InlineData("folder without permissions")]
+    [InlineData("folder that cannot be created")]
+    public void AFolderTheGameMayNotUseKeepsValuesInMemoryWithOneWarning(string obstacle)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var folder = new TemporaryFolder();
+        string path;
+        if (obstacle == "folder without permissions")
+        {
+            path = Path.Combine(folder.Path, "locked", SqlitePreferenceStore.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.None);
+        }
+        else
+        {
+            // Nobody, root included, makes folders in /proc.
+            path = Path.Combine("/proc", "gravesteel-" + Guid.NewGuid().ToString("N"), SqlitePreferenceStore.FileName);
+        }
+
+        var capture = new CaptureLogSink();
+        try
+        {
+            using var store = new SqlitePreferenceStore(path, new Log(capture));
+            store.SetInt("Gold", 8);
+            Assert.Equal(8, store.GetInt("Gold"));
+            if (obstacle == "folder without permissions" && ModesAreIgnored(folder.Path))
+            {
+                // Root reads and writes whatever the modes say: the store simply works.
+                Assert.True(store.IsPersistent);
+                Assert.Empty(capture.Entries);
+                return;
+            }
+
+            Assert.False(store.IsPersistent);
+            var warning = Assert.Single(capture.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.StartsWith($"Preference store \"{path}\" could not be opened (", warning.Message, StringComparison.Ordinal);
+            Assert.EndsWith("); preferences are kept in memory for this run and will not be saved", warning.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', warning.Message);
+        }
+        finally
+        {
+            if (obstacle == "folder without permissions")
+            {
+                File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+    }
+
+    /// <summary>True when this process may write into a folder whose mode forbids it (it runs as root).</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    internal static bool ModesAreIgnored(string scratch)
+    {
+        var probe = Path.Combine(scratch, "mode-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(probe);
+        File.SetUnixFileMode(probe, UnixFileMode.None);
+        try
+        {
+            File.WriteAllText(Path.Combine(probe, "x"), "x");
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(probe, recursive: true);
+        }
     }
 
     [Fact]
@@ -423,6 +503,27 @@ public sealed partial class SqlitePreferenceStoreTests
                 using (var connection = OpenRaw(path))
                 {
                     Execute(connection, "CREATE TABLE preferences (name TEXT PRIMARY KEY, value BLOB); INSERT INTO preferences VALUES ('Gold', 5)");
+                }
+
+                break;
+            case "table lacks columns":
+                using (var connection = OpenRaw(path))
+                {
+                    Execute(connection, "CREATE TABLE preferences (key TEXT PRIMARY KEY, type TEXT); INSERT INTO preferences VALUES ('Gold', 'int')");
+                }
+
+                break;
+            case "table has an extra column":
+                using (var connection = OpenRaw(path))
+                {
+                    Execute(connection, "CREATE TABLE preferences (key TEXT PRIMARY KEY, type TEXT, int_value INTEGER, text_value TEXT, real_value REAL)");
+                }
+
+                break;
+            case "key is not the primary key":
+                using (var connection = OpenRaw(path))
+                {
+                    Execute(connection, "CREATE TABLE preferences (key TEXT, type TEXT, int_value INTEGER, text_value TEXT); INSERT INTO preferences VALUES ('Gold', 'int', 1, NULL), ('Gold', 'int', 2, NULL)");
                 }
 
                 break;

@@ -15,8 +15,6 @@ internal sealed class StoreWriterProcess : IDisposable
 
     public StoreWriterProcess(string storePath, string prefix, int first, int? count = null)
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "StoreWriter", "Gravesteel.StoreWriter.dll");
-        Assert.True(File.Exists(writer), $"the store writer should have been copied to {writer} by the build");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardInput = true,
@@ -25,7 +23,7 @@ internal sealed class StoreWriterProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(WriterAssembly());
         start.ArgumentList.Add(storePath);
         start.ArgumentList.Add(prefix);
         start.ArgumentList.Add(first.ToString(CultureInfo.InvariantCulture));
@@ -129,7 +127,7 @@ internal sealed class StoreWriterProcess : IDisposable
         process.Dispose();
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))
@@ -144,6 +142,13 @@ internal sealed class StoreWriterProcess : IDisposable
         }
 
         return "dotnet";
+    }
+
+    internal static string WriterAssembly()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "StoreWriter", "Gravesteel.StoreWriter.dll");
+        Assert.True(File.Exists(writer), $"the store writer should have been copied to {writer} by the build");
+        return writer;
     }
 
     private void Record(string line)

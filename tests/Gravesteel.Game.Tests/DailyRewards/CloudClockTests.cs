@@ -128,6 +128,39 @@ public sealed class CloudClockTests : IDisposable
         Assert.False(rig.Panel.canvas!.ActiveSelf);
     }
 
+    [Fact]
+    public void AFetchCutShortByItsFacilityLeavingIsMadeAgainByTheNextCalendarNotWaitedForForever()
+    {
+        server.Route("/slow", attempt => new Reply(200, "{\"datetime\":\"2030-01-02T03:04:05.000000+00:00\"}", DelaySeconds: attempt == 1 ? 0.5 : 0));
+        var settings = Settings(server.Url("/slow")) with { IsSingleton = false, RequestTimeoutSeconds = 2f };
+        using var rig = new DailyRewardsRig(settings);
+        Assert.True(rig.Pump(() => server.Hits("/slow") == 1));
+        Assert.Equal(CloudClockState.Initializing, CloudClockBuilder.currentState);
+
+        // The menu is built again while the first request is out: its facility goes with it.
+        rig.Host.LoadScene(1);
+        rig.Host.Step();
+
+        Assert.True(rig.Ready(), "the new calendar never got the time");
+        Assert.Equal(CloudClockState.Initialized, CloudClockBuilder.currentState);
+        Assert.Equal(2, server.Hits("/slow"));
+        Assert.True(rig.Rewards.isInitialized);
+        rig.Host.Step();
+        Assert.True(rig.Panel.canvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnusableTimeFormatFailsThatServiceInsteadOfStoppingTheClock()
+    {
+        server.Route("/time", new Reply(200, "{\"datetime\":\"2030-01-02T03:04:05.000000+00:00\"}"));
+        var settings = Settings(server.Url("/time")) with { CloudClocks = [new CloudClock { url = server.Url("/time"), timeFormat = "%" }] };
+        using var rig = new DailyRewardsRig(settings);
+
+        Assert.True(rig.Ready());
+        Assert.True(rig.Host.LogCapture.Contains(LogLevel.Error, "Error Loading Cloud Clock: " + server.Url("/time") + " Error:the time format \"%\" is not usable"));
+        AssertFailed(rig, server.Url("/time"));
+    }
+
     private static DailyRewardSettings Settings(string url) => new()
     {
         CloudClocks = [new CloudClock { name = "loopback", url = url }],
