@@ -19,7 +19,7 @@ public sealed record BotOptions
     public int AdReviveEvery { get; init; } = 3;
 
     /// <summary>Game frames one level may take, restarts included, before the bot gives up on it.</summary>
-    public int MaxFramesPerLevel { get; init; } = 60 * 60 * 20;
+    public long MaxFramesPerLevel { get; init; } = 60 * 60 * 20;
 
     /// <summary>Frames a panel, scene or advertisement may take to come or go before the bot gives up waiting.</summary>
     public int MaxWaitFrames { get; init; } = 60 * 60;

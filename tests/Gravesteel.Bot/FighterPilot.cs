@@ -25,11 +25,12 @@ internal sealed class FighterPilot
     private const int RollCooldownFrames = 90;
     private const int RefreshEveryFrames = 10;
 
-    private const float LowHealth = 40f;
     private const float CrowdRadius = 2.2f;
 
-    // Fleeing: from this many zombies within the crowd radius at any health, from a couple when low.
+    // Fleeing: from a crowd once a few strikes have landed, from a couple of zombies when health is low.
+    private const float HurtHealth = 70f;
     private const int CrowdSize = 4;
+    private const float LowHealth = 40f;
     private const int LowHealthCrowdSize = 2;
     private const int FleeFrames = 45;
     private const float ArenaCentreRadius = 7f;
@@ -103,14 +104,17 @@ internal sealed class FighterPilot
             Tap(Key.K);
         }
 
-        var target = Nearest(me, out var distance, out var crowd, out var crowdCentre);
+        var facing = Flat(fighter.Transform.Forward);
+        facing = facing.LengthSquared() > 1e-6f ? Vector2.Normalize(facing) : Vector2.UnitY;
+        var target = Survey(me, facing, out var distance, out var crowd, out var crowdCentre, out var inFront);
         if (target is null)
         {
             ReleaseMove();
             return;
         }
 
-        var crowded = crowd >= CrowdSize || (fighter.playerHealth <= LowHealth && crowd >= LowHealthCrowdSize);
+        var health = fighter.playerHealth;
+        var crowded = (health <= HurtHealth && crowd >= CrowdSize) || (health <= LowHealth && crowd >= LowHealthCrowdSize);
         if (crowded && frame >= fleeUntil + FleeFrames)
         {
             fleeUntil = frame + FleeFrames;
@@ -129,25 +133,22 @@ internal sealed class FighterPilot
             return;
         }
 
-        var towards = Flat(target.Transform.Position) - me;
-        var facing = Flat(fighter.Transform.Forward);
-        var inFront = towards.LengthSquared() > 1e-6f && facing.LengthSquared() > 1e-6f
-            && Vector2.Dot(Vector2.Normalize(towards), Vector2.Normalize(facing)) >= FacingCosine;
-        if (distance > Reach || !inFront)
-        {
-            Move(towards, sprint: distance > SprintBeyond);
-        }
-        else
+        // Something within reach in front: stand and swing. Otherwise close in on the nearest, which also turns
+        // the fighter towards it.
+        if (inFront > 0)
         {
             ReleaseMove();
+            if (frame >= nextSwing && tapped == Key.None)
+            {
+                nextSwing = frame + SwingEveryFrames;
+                Swings++;
+                Tap(Key.J);
+            }
+
+            return;
         }
 
-        if (distance <= Reach && inFront && frame >= nextSwing && tapped == Key.None)
-        {
-            nextSwing = frame + SwingEveryFrames;
-            Swings++;
-            Tap(Key.J);
-        }
+        Move(Flat(target.Transform.Position) - me, sprint: distance > SprintBeyond);
     }
 
     /// <summary>Lets go of every key, as a player takes the hands off for a panel, and looks afresh when play resumes.</summary>
@@ -174,12 +175,14 @@ internal sealed class FighterPilot
         }
     }
 
-    private ZombieAI? Nearest(Vector2 me, out float distance, out int crowd, out Vector2 crowdCentre)
+    // The nearest standing zombie, how many crowd the fighter and where, and how many stand within reach in front.
+    private ZombieAI? Survey(Vector2 me, Vector2 facing, out float distance, out int crowd, out Vector2 crowdCentre, out int inFront)
     {
         ZombieAI? best = null;
         distance = float.MaxValue;
         crowd = 0;
         crowdCentre = Vector2.Zero;
+        inFront = 0;
         var standing = 0;
         for (var i = zombies.Count - 1; i >= 0; i--)
         {
@@ -197,6 +200,11 @@ internal sealed class FighterPilot
             {
                 crowd++;
                 crowdCentre += at;
+            }
+
+            if (d <= Reach && d > 1e-3f && Vector2.Dot((at - me) / d, facing) >= FacingCosine)
+            {
+                inFront++;
             }
 
             if (d < distance)

@@ -78,10 +78,9 @@ public sealed class GameBot : IDisposable
     /// <summary>Wall time of the last frame's engine step alone, in stopwatch ticks.</summary>
     public long LastFrameTicks { get; private set; }
 
-    /// <summary>Wall time of every engine step so far, in stopwatch ticks.</summary>
-    public long SteppedTicks { get; private set; }
-
     public long Swings => pilot.Swings;
+
+    public long Rolls => pilot.Rolls;
 
     /// <summary>Tutorial hints the bot dismissed with their next buttons.</summary>
     public int HintsDismissed { get; private set; }
@@ -91,11 +90,6 @@ public sealed class GameBot : IDisposable
 
     /// <summary>Rewarded advertisements the bot watched to the reward and closed.</summary>
     public int RewardedWatched { get; private set; }
-
-    public long Rolls => pilot.Rolls;
-
-    /// <summary>Zombies standing at the pilot's last look.</summary>
-    public int StandingZombies => pilot.Standing;
 
     public string? SceneName => Host.Engine.CurrentScene?.Name;
 
@@ -149,7 +143,6 @@ public sealed class GameBot : IDisposable
             FinalProgress = Host.Store.GetInt(SaveKeys.CurrentLevel),
             FinalLevelNumber = AdditiveSceneManager.levelNumber,
             AllLevelsOpen = menuOpen,
-            GameCompletePanelShown = AdditiveSceneManager.Instance?.gameCompletedPanel is { ActiveInHierarchy: true },
             UnexpectedLines = Log.UnexpectedSince(0),
             AllowedProblems = Log.AllowedProblems,
             LogLines = Log.Lines,
@@ -181,21 +174,22 @@ public sealed class GameBot : IDisposable
 
     /// <summary>
     /// Plays the level of that index from wherever the game is (its scene, or the loader on the way to it)
-    /// until its completed panel's next button has been pressed, and says how it went.
+    /// until its completed panel's next button has been pressed, or until <paramref name="until"/> holds
+    /// (checked between frames), and says how it went.
     /// </summary>
-    public LevelReport PlayLevel(int index)
+    public LevelReport PlayLevel(int index, Func<bool>? until = null)
     {
         var scene = LevelTable.SceneNames[index];
         RunUntil(() => SceneName == scene && Level.Instance is not null, $"the scene {scene}");
 
-        // The level's first frame has run and its managers have taken over from the last level's.
+        // The level's scene is built and its managers have registered in place of the last level's; no zombie yet.
         ClearHostRecords();
         var heapAtStart = ManagedMemory.AfterFullCollection();
         var started = Stopwatch.GetTimestamp();
         var firstFrame = Frames;
         var gameStart = Host.Time.Time;
         var unexpectedMark = Log.UnexpectedCount;
-        run = new LevelRun(index, scene, Options)
+        run = new LevelRun(Options.Doublings.GetValueOrDefault(index))
         {
             ProgressBefore = Host.Store.GetInt(SaveKeys.CurrentLevel),
             GoldBefore = Host.Store.GetInt(SaveKeys.Gold),
@@ -204,7 +198,7 @@ public sealed class GameBot : IDisposable
 
         try
         {
-            while (!run.Finished)
+            while (!run.Finished && until?.Invoke() != true)
             {
                 if (Frames - firstFrame > Options.MaxFramesPerLevel)
                 {
@@ -215,6 +209,7 @@ public sealed class GameBot : IDisposable
             }
 
             // The scene the next button opened: nothing of the level is left, so the heap shows what stays.
+            // A level left by the condition is measured where it stands.
             ClearHostRecords();
             var heap = ManagedMemory.AfterFullCollection();
             return new LevelReport
@@ -224,7 +219,7 @@ public sealed class GameBot : IDisposable
                 Frames = Frames - firstFrame,
                 GameSeconds = Host.Time.Time - gameStart,
                 WallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds,
-                Kills = run.Kills,
+                Kills = run.Kills + run.KillsNow,
                 Defeats = run.Defeats,
                 GemRevives = run.GemRevives,
                 AdRevives = run.AdRevives,
@@ -335,7 +330,6 @@ public sealed class GameBot : IDisposable
         var start = Stopwatch.GetTimestamp();
         Host.Step();
         LastFrameTicks = Stopwatch.GetTimestamp() - start;
-        SteppedTicks += LastFrameTicks;
         Frames++;
         AfterFrame?.Invoke();
         if (Options.ClearCaptureEveryFrames > 0 && Frames % Options.ClearCaptureEveryFrames == 0)
@@ -799,19 +793,10 @@ public sealed class GameBot : IDisposable
         private Level? watched;
         private int watchedKills;
 
-        public LevelRun(int index, string scene, BotOptions options)
+        public LevelRun(int doublingsWanted)
         {
-            Index = index;
-            Scene = scene;
-            Options = options;
-            DoublingsWanted = options.Doublings.GetValueOrDefault(index);
+            DoublingsWanted = doublingsWanted;
         }
-
-        public int Index { get; }
-
-        public string Scene { get; }
-
-        public BotOptions Options { get; }
 
         public int DoublingsWanted { get; }
 
@@ -856,6 +841,9 @@ public sealed class GameBot : IDisposable
         public long RevivedAt { get; set; } = long.MinValue / 2;
 
         public int QuickDefeats { get; set; }
+
+        /// <summary>Kills in the level scene now running, not yet banked.</summary>
+        public int KillsNow => watched is null ? 0 : watchedKills;
 
         /// <summary>Notes the kills of the level scene now running; a restart's new scene starts its own count.</summary>
         public void Watch(Level level)

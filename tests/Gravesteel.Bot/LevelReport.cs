@@ -55,7 +55,7 @@ public sealed record LevelReport
     /// <summary>Warnings and errors outside the allow-list written while the level ran.</summary>
     public required IReadOnlyList<LogEntry> UnexpectedLines { get; init; }
 
-    /// <summary>Managed heap after a full collection at the level's first frame, before any zombie comes.</summary>
+    /// <summary>Managed heap after a full collection once the level's scene is built, before any zombie comes.</summary>
     public required long ManagedBytesAtStart { get; init; }
 
     /// <summary>Managed heap after a full collection, taken in the scene the next button opened.</summary>

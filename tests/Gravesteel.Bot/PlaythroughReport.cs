@@ -23,9 +23,6 @@ public sealed record PlaythroughReport
     /// <summary>The level list, opened at the end, showed every level open.</summary>
     public required bool AllLevelsOpen { get; init; }
 
-    /// <summary>Whether the level loader's game-complete panel was on screen at the end.</summary>
-    public required bool GameCompletePanelShown { get; init; }
-
     /// <summary>Every warning and error outside the allow-list in the whole run (the first <see cref="LogWatch.KeptLines"/>).</summary>
     public required IReadOnlyList<LogEntry> UnexpectedLines { get; init; }
 
