@@ -341,6 +341,9 @@ public sealed class ZombieLocomotion : Script
         {
             engine = owner;
             frame = owner.Time.FrameCount;
+
+            // Let go of last frame's zombies, so those since removed (a whole finished level of them) can go.
+            Array.Clear(items, 0, count);
             count = 0;
             var largest = 0f;
             var minX = float.MaxValue;
