@@ -72,6 +72,12 @@ public sealed class ZombieLocomotion : Script
     protected override void OnHidden()
     {
         Live.Remove(this);
+        if (Live.Count == 0)
+        {
+            // The last zombie is gone (a level won or left): the grid keeps nobody alive.
+            Grid.Release();
+        }
+
         knockbackLeft = 0f;
         EndFlash();
     }
@@ -294,6 +300,14 @@ public sealed class ZombieLocomotion : Script
         private float originZ;
         private int columns = 1;
         private int rows = 1;
+
+        public void Release()
+        {
+            Array.Clear(items, 0, count);
+            count = 0;
+            engine = null;
+            frame = -1;
+        }
 
         /// <summary>The sum of pushes away from every neighbour within reach, each 0..1 by overlap.</summary>
         public Vector3 PushFor(ZombieLocomotion self, List<ZombieLocomotion> live)
