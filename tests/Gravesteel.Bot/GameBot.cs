@@ -33,8 +33,8 @@ public sealed class GameBot : IDisposable
     private const int PauseAfterAdvertisementFrames = 90;
 
     // Falling again within this many frames of a revive counts as falling at once.
-    private const int QuickDefeatFrames = 300;
-    private const int QuickDefeatsBeforeRestart = 2;
+    private const int QuickDefeatFrames = 120;
+    private const int QuickDefeatsBeforeRestart = 3;
 
     private static readonly TimeSpan ReportWait = TimeSpan.FromSeconds(10);
 
@@ -565,6 +565,12 @@ public sealed class GameBot : IDisposable
             return;
         }
 
+        if (CustomCharacterController.Instance is { isPlayerDead: true } && run.FellAt <= run.RevivedAt)
+        {
+            // The moment of the fall, not of the panel: the slow zoom and an interstitial come in between.
+            run.FellAt = Frames;
+        }
+
         WatchForEnd(level);
         pilot.Steer();
         Step();
@@ -651,11 +657,11 @@ public sealed class GameBot : IDisposable
             state.FailedShown = true;
             state.Defeats++;
             state.AdRefused = false;
-            state.QuickDefeats = Frames - state.RevivedAt < QuickDefeatFrames ? state.QuickDefeats + 1 : 0;
+            state.QuickDefeats = state.FellAt - state.RevivedAt < QuickDefeatFrames ? state.QuickDefeats + 1 : 0;
         }
 
         // A revive puts the fighter back at the start, among the zombies that felled it there: a player who
-        // falls again at once twice in a row starts the level over instead.
+        // falls again at once three times in a row starts the level over instead.
         if ((Options.RestartAtFirstDefeat && !restartedOnce) || state.QuickDefeats >= QuickDefeatsBeforeRestart)
         {
             restartedOnce = true;
@@ -839,6 +845,8 @@ public sealed class GameBot : IDisposable
         public int CoinsBeforeDoubling { get; set; }
 
         public long RevivedAt { get; set; } = long.MinValue / 2;
+
+        public long FellAt { get; set; } = long.MinValue / 2;
 
         public int QuickDefeats { get; set; }
 

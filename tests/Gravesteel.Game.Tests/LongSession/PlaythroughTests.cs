@@ -17,11 +17,17 @@ public sealed class PlaythroughTests : IClassFixture<PlaythroughFixture>
     private const long HeapToleranceBytes = 256 * 1024;
 
     private readonly PlaythroughFixture game;
+    private readonly ITestOutputHelper output;
 
     public PlaythroughTests(PlaythroughFixture game, ITestOutputHelper output)
     {
         this.game = game;
-        ArgumentNullException.ThrowIfNull(output);
+        this.output = output;
+    }
+
+    [Fact]
+    public void EveryLevelRaisesTheProgressByOneAndTheGameEndsHomeWithEveryLevelOpen()
+    {
         var report = game.Report;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{report.Levels.Count} levels, {report.Frames} frames, {report.WallSeconds:0.0} s wall, {report.LogLines} log lines"));
         foreach (var level in report.Levels)
@@ -29,12 +35,6 @@ public sealed class PlaythroughTests : IClassFixture<PlaythroughFixture>
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  level {level.Index + 1}: {level.Frames} frames, {level.GameSeconds:0} s of game, {level.Kills} kills, {level.Defeats} defeats, {level.GemRevives} + {level.AdRevives} revives, {level.Restarts} restarts, {level.Doublings} doublings, heap at start {level.ManagedBytesAtStart / 1024d:0} KB"));
         }
-    }
-
-    [Fact]
-    public void EveryLevelRaisesTheProgressByOneAndTheGameEndsHomeWithEveryLevelOpen()
-    {
-        var report = game.Report;
 
         Assert.Equal(GameBot.LevelCount, report.Levels.Count);
         for (var i = 0; i < report.Levels.Count; i++)
@@ -81,11 +81,16 @@ public sealed class PlaythroughTests : IClassFixture<PlaythroughFixture>
         // holds the same: the services, the empty arena, the fighter and the HUD.
         var levels = game.Report.Levels;
         var baseline = levels[1].ManagedBytesAtStart;
-        for (var i = 2; i < levels.Count; i++)
+        var worst = 0L;
+        var series = new List<string>();
+        for (var i = 1; i < levels.Count; i++)
         {
             var growth = levels[i].ManagedBytesAtStart - baseline;
-            Assert.True(growth <= HeapToleranceBytes, $"level {i + 1} starts with {growth / 1024d:0} KB more managed heap than level 2 (allowed {HeapToleranceBytes / 1024} KB)");
+            worst = Math.Max(worst, growth);
+            series.Add(string.Create(CultureInfo.InvariantCulture, $"level {i + 1}: {growth / 1024d:+0;-0;0} KB"));
         }
+
+        Assert.True(worst <= HeapToleranceBytes, $"the heap at a level's start grew up to {worst / 1024d:0} KB over level 2's (allowed {HeapToleranceBytes / 1024} KB): {string.Join(", ", series)}");
     }
 
     [Fact]
