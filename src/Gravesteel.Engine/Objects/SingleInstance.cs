@@ -9,8 +9,19 @@ public sealed class SingleInstance<T>
 {
     private T? current;
 
-    /// <summary>The live instance, or null.</summary>
-    public T? Current => current.IsAlive() ? current : null;
+    /// <summary>The live instance, or null. A dead one is let go at once, so its scene is not kept in memory.</summary>
+    public T? Current
+    {
+        get
+        {
+            if (current is not null && !current.IsAlive())
+            {
+                current = null;
+            }
+
+            return current;
+        }
+    }
 
     /// <summary>Registers the candidate, or destroys its object and answers false when another instance lives.</summary>
     public bool Register(T candidate)
