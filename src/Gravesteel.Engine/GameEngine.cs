@@ -36,8 +36,6 @@ namespace Gravesteel.Engine;
 public sealed class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(256);
-    private readonly List<Script> scripts = new(256);
-
     // The scripts whose type has a per-frame or after-frame step, in creation order: most have only one of them.
     private readonly List<Script> frameScripts = new(256);
     private readonly List<Script> afterFrameScripts = new(256);
@@ -496,7 +494,6 @@ public sealed class GameEngine : IDisposable
     {
         if (component is Script script)
         {
-            scripts.Add(script);
             var (frame, afterFrame) = ScriptSteps.Of(script.GetType());
             if (frame)
             {
@@ -507,6 +504,7 @@ public sealed class GameEngine : IDisposable
             {
                 afterFrameScripts.Add(script);
             }
+
             script.FirstFramePending = true;
             firstFramePending.Add(script);
         }
@@ -859,7 +857,6 @@ public sealed class GameEngine : IDisposable
 
         objects.RemoveRange(kept, objects.Count - kept);
 
-        KeepLive(scripts);
         KeepLive(frameScripts);
         KeepLive(afterFrameScripts);
     }

@@ -44,8 +44,6 @@ public abstract class Collider : Component
 
     internal bool IsRegistered { get; set; }
 
-    /// <summary>Enabled, shown and alive at the last trigger step.</summary>
-    internal bool IsActive { get; set; }
 
     /// <summary>Which of the contact grid's kinds it is, or -1 before the grid first saw it.</summary>
     internal int GridKind { get; set; } = -1;
@@ -75,7 +73,7 @@ public abstract class Collider : Component
         UpdateWorld();
         // The update read the world matrix, so it is current and the version is the one it saw.
         worldVersion = transform.WorldVersion;
-        shapeChanged = !transform.IsWorldCurrent;
+        shapeChanged = false;
     }
 
     private protected void ShapeChanged() => shapeChanged = true;

@@ -92,7 +92,6 @@ public sealed class TriggerSystem
     internal void Remove(Collider collider)
     {
         collider.IsRegistered = false;
-        collider.IsActive = false;
         colliders.Remove(collider);
         byId.Remove(collider.Id);
     }
@@ -121,8 +120,7 @@ public sealed class TriggerSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            collider.IsActive = collider.CanTouch;
-            if (!collider.IsActive)
+            if (!collider.CanTouch)
             {
                 continue;
             }
@@ -131,7 +129,6 @@ public sealed class TriggerSystem
             if (!IsFinite(collider.BoundsMin) || !IsFinite(collider.BoundsMax))
             {
                 // A shape at a non-finite place overlaps nothing and would spoil the grid.
-                collider.IsActive = false;
                 continue;
             }
 

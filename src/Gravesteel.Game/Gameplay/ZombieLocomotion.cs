@@ -322,33 +322,13 @@ public sealed class ZombieLocomotion : Script
             return index >= 0 && index < count && ReferenceEquals(items[index], self) ? pushes[index] : Vector3.Zero;
         }
 
-        private static Vector3 Away(ZombieLocomotion self, Vector3 here, float selfRadius, ZombieLocomotion other, Vector3 there, float otherRadius)
+        // Two zombies on the same spot split sideways, each to its own side.
+        private static Vector3 Sideways(ZombieLocomotion self, ZombieLocomotion other)
         {
-            var reach = (selfRadius + otherRadius) * 0.5f;
-            var offset = here - there;
-            offset.Y = 0f;
-            var distanceSquared = offset.LengthSquared();
-            if (reach <= 0f || distanceSquared >= reach * reach)
-            {
-                return Vector3.Zero;
-            }
-
-            var distance = MathF.Sqrt(distanceSquared);
-            Vector3 away;
-            if (distance > 1e-4f)
-            {
-                away = offset / distance;
-            }
-            else
-            {
-                // Standing on the same spot: split sideways, each to its own side.
-                var side = self.Transform.Right;
-                side.Y = 0f;
-                side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
-                away = self.SceneObject.CreationIndex < other.SceneObject.CreationIndex ? side : -side;
-            }
-
-            return away * ((reach - distance) / reach);
+            var side = self.Transform.Right;
+            side.Y = 0f;
+            side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+            return self.SceneObject.CreationIndex < other.SceneObject.CreationIndex ? side : -side;
         }
 
         private void Build(GameEngine owner, List<ZombieLocomotion> live)
@@ -505,10 +485,11 @@ public sealed class ZombieLocomotion : Script
                 return;
             }
 
-            var first = sorted[i];
-            var second = sorted[j];
-            cellPushes[i] += Away(items[first], positions[first], radii[first], items[second], positions[second], radii[second]);
-            cellPushes[j] += Away(items[second], positions[second], radii[second], items[first], positions[first], radii[first]);
+            var overlap = (reach - MathF.Sqrt(distanceSquared)) / reach;
+            var first = items[sorted[i]];
+            var second = items[sorted[j]];
+            cellPushes[i] += Sideways(first, second) * overlap;
+            cellPushes[j] += Sideways(second, first) * overlap;
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
