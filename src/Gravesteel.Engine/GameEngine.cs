@@ -406,6 +406,7 @@ public sealed class GameEngine : IDisposable
         inFrame = true;
         Time.Advance(unscaledSeconds);
         MainThread.Drain();
+        Ui.Layers.BeginInput();
         Input.Apply(inputListener);
         Ui.Navigation.Navigate();
         RunFirstFrames();

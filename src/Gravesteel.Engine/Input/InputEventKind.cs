@@ -8,4 +8,7 @@ public enum InputEventKind
     KeyDown,
     KeyUp,
     Text,
+
+    /// <summary>The mouse wheel: notches in the event's position, x right and y down (towards the player).</summary>
+    Scroll,
 }

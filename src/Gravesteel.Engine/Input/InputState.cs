@@ -52,6 +52,9 @@ public sealed class InputState
 
     public void KeyUp(Key key) => Enqueue(new InputEvent(InputEventKind.KeyUp, default, key, '\0'));
 
+    /// <summary>Wheel notches: x right, y down (towards the player); a scroll view moves forward for positive values.</summary>
+    public void Scroll(Vector2 notches) => Enqueue(new InputEvent(InputEventKind.Scroll, notches, Key.None, '\0'));
+
     public void Type(char character) => Enqueue(new InputEvent(InputEventKind.Text, default, Key.None, character));
 
     /// <summary>The gamepad's state as polled this frame.</summary>

@@ -96,6 +96,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Engine.Ui.Layers.MarkDirty();
         Transform.ParentChanged();
         if (parent is not null)
         {
@@ -235,6 +236,7 @@ public sealed class SceneObject
         {
             parent.children.Remove(this);
             parent.children.Add(this);
+            Engine.Ui.Layers.MarkDirty();
         }
     }
 

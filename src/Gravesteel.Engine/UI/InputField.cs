@@ -58,7 +58,11 @@ public sealed class InputField : Component
         }
     }
 
+    /// <summary>True while it has the keyboard: the caret shows and typing goes in.</summary>
     public bool IsFocused { get; private set; }
+
+    /// <summary>Whether the keyboard and gamepad focus rests on it (editing or not).</summary>
+    public bool HasFocusRing { get; private set; }
 
     /// <summary>UTF-16 units before the caret, 0..text length, always at the start of a whole character.</summary>
     public int CaretPosition
@@ -116,6 +120,8 @@ public sealed class InputField : Component
         text = Limit(value ?? string.Empty);
         caretPosition = ElementStartAtOrBefore(text, Math.Min(caretPosition, text.Length));
     }
+
+    internal void SetFocusRing(bool focused) => HasFocusRing = focused;
 
     internal void SetFocused(bool focused)
     {

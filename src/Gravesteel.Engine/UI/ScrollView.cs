@@ -97,6 +97,45 @@ public sealed class ScrollView : Component
         }
     }
 
+    /// <summary>Scrolls the view that holds the object, if any, just far enough to show the whole object.</summary>
+    public static void BringIntoView(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        for (var o = sceneObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } view)
+            {
+                view.Show(sceneObject);
+                return;
+            }
+
+            if (o.GetComponent<Canvas>() is not null)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Show(SceneObject child)
+    {
+        var scrollable = ScrollableWidth;
+        if (!attached || IsDestroyed || scrollable <= 0f)
+        {
+            return;
+        }
+
+        var ui = Engine.Ui;
+        var view = ui.ScreenRectOf(SceneObject);
+        var rect = ui.ScreenRectOf(child);
+        var shift = rect.X < view.X ? rect.X - view.X
+            : rect.Right > view.Right ? MathF.Min(rect.Right - view.Right, rect.X - view.X)
+            : 0f;
+        if (shift != 0f)
+        {
+            SetPosition(normalizedPosition + (shift / scrollable));
+        }
+    }
+
     internal override void OnAttached() => attached = true;
 
     protected override void OnShown() => Reposition();

@@ -15,6 +15,10 @@ namespace Gravesteel.Engine.UI;
 /// children, for the pointer as for drawing.
 /// </para>
 /// <para>
+/// Every press obeys the layer stack (<see cref="Layers"/>): a hit on a widget whose layer lies under the top
+/// modal layer is taken by the UI and reaches nothing.
+/// </para>
+/// <para>
 /// A click needs press and release on the same interactable, shown button, topmost at release; its listeners
 /// run at release, during the engine's input step. A drag past <see cref="DragThreshold"/> that began inside a
 /// scroll view moves that view instead and the press under it clicks nothing.
@@ -22,6 +26,9 @@ namespace Gravesteel.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>How far one notch of the mouse wheel moves a scroll view, in UI units.</summary>
+    public const float ScrollStep = 80f;
+
     /// <summary>The UI's size when the host sets none: 720 units high at 16:9.</summary>
     public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
 
@@ -54,6 +61,7 @@ public sealed class UiSystem
     internal UiSystem(GameEngine engine)
     {
         Navigation = new UiFocus(engine);
+        Layers = new UiLayerStack(this);
         this.engine = engine;
     }
 
@@ -109,8 +117,17 @@ public sealed class UiSystem
     /// <summary>The input field that has the keyboard, if any; game code can skip key handling while it is set.</summary>
     public InputField? FocusedField => focused;
 
-    /// <summary>Keyboard and gamepad focus over the buttons of the topmost focus scope.</summary>
+    /// <summary>Keyboard and gamepad focus over the controls of the top layer.</summary>
     public UiFocus Navigation { get; }
+
+    /// <summary>The stack of shown layers that every input path consults.</summary>
+    public UiLayerStack Layers { get; }
+
+    /// <summary>The frame in which Esc only ended a text edit, so it closes nothing.</summary>
+    internal long EscapeTakenFrame { get; private set; } = -1;
+
+    /// <summary>The frame in which Enter only ended a text edit, so it presses nothing.</summary>
+    internal long EnterTakenFrame { get; private set; } = -1;
 
     /// <summary>True when the UI took the pointer this frame, or a press that began on the UI is still held.</summary>
     public bool PointerConsumed => consumedFrame == engine.Time.FrameCount || (pointerHeld && pressOnUi);
@@ -163,6 +180,9 @@ public sealed class UiSystem
                 case InputEventKind.Text:
                     LiveFocus()?.Type(e.Character);
                     break;
+                case InputEventKind.Scroll:
+                    Scroll(e.Position);
+                    break;
             }
         }
         catch (Exception ex)
@@ -175,12 +195,32 @@ public sealed class UiSystem
     {
         canvas.RegistrationIndex = nextRegistration++;
         canvases.Add(canvas);
-        orderChanged = true;
+        MarkOrderChanged();
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        Layers.MarkDirty();
+    }
 
-    internal void MarkOrderChanged() => orderChanged = true;
+    internal void MarkOrderChanged()
+    {
+        orderChanged = true;
+        Layers.MarkDirty();
+    }
+
+    /// <summary>Where the canvas stands in the draw order; -1 for none.</summary>
+    internal int CanvasDrawIndex(Canvas? canvas)
+    {
+        if (canvas is null)
+        {
+            return -1;
+        }
+
+        EnsureOrder();
+        return canvases.IndexOf(canvas);
+    }
 
     internal void Warn(string message) => engine.Log.Warning(message);
 
@@ -264,7 +304,7 @@ public sealed class UiSystem
             MarkConsumed();
         }
 
-        var handler = HandlerOf(hit);
+        var handler = Reachable(hit);
         SetHovered(handler as Button);
         if (focused is not null && !ReferenceEquals(handler, focused))
         {
@@ -286,7 +326,7 @@ public sealed class UiSystem
                 break;
         }
 
-        dragCandidate = handler is Slider ? null : ScrollViewOf(hit);
+        dragCandidate = handler is Slider || !Layers.Accepts(hit) ? null : ScrollViewOf(hit);
     }
 
     private void PointerMove(Vector2 point)
@@ -335,7 +375,7 @@ public sealed class UiSystem
             return;
         }
 
-        SetHovered(HandlerOf(Raycast(point)) as Button);
+        SetHovered(Reachable(Raycast(point)) as Button);
     }
 
     private void PointerUp(Vector2 point)
@@ -363,7 +403,7 @@ public sealed class UiSystem
             MarkConsumed();
         }
 
-        var handler = HandlerOf(hit);
+        var handler = Reachable(hit);
         SetHovered(handler as Button);
         if (target is null || !ReferenceEquals(handler, target))
         {
@@ -373,6 +413,7 @@ public sealed class UiSystem
         switch (target)
         {
             case Button { Interactable: true } button:
+                Navigation.NoteActivated(button);
                 button.Click();
                 break;
             case InputField { Interactable: true } field:
@@ -390,6 +431,21 @@ public sealed class UiSystem
 
         if (key is Key.Enter or Key.Escape)
         {
+            // The key ends the edit and does nothing else this frame.
+            if (key == Key.Enter)
+            {
+                EnterTakenFrame = engine.Time.FrameCount;
+            }
+            else
+            {
+                EscapeTakenFrame = engine.Time.FrameCount;
+            }
+
+            EndEdit(field);
+        }
+        else if (key == Key.Tab)
+        {
+            // Tab leaves the field; the focus then walks on.
             EndEdit(field);
         }
         else
@@ -421,6 +477,27 @@ public sealed class UiSystem
 
         return focused;
     }
+
+    // The wheel scrolls the view under the pointer; a horizontal view takes either wheel.
+    private void Scroll(Vector2 notches)
+    {
+        var hit = Raycast(engine.Input.PointerPosition);
+        if (hit is null || !Layers.Accepts(hit) || ScrollViewOf(hit) is not { } view)
+        {
+            return;
+        }
+
+        MarkConsumed();
+        var amount = notches.X != 0f ? notches.X : notches.Y;
+        var scrollable = view.ScrollableWidth;
+        if (amount != 0f && float.IsFinite(amount) && scrollable > 0f)
+        {
+            view.SetPosition(view.NormalizedPosition + (amount * ScrollStep / scrollable));
+        }
+    }
+
+    /// <summary>The widget a hit reaches: none when its layer lies under the top modal layer.</summary>
+    private Component? Reachable(SceneObject? hit) => hit is not null && Layers.Accepts(hit) ? HandlerOf(hit) : null;
 
     private void DragTo(ScrollView view, Vector2 point)
     {

@@ -42,10 +42,6 @@ public sealed class CustomizationPanel : Script
     /// <summary>Per entry: the price in coins; the panel's own, set by the scene.</summary>
     internal List<int> charactersPrices = [];
 
-    private readonly EscapeWatch panelEscape = new();
-    private readonly EscapeWatch popupEscape = new();
-    private FocusScope? panelScope;
-    private FocusScope? popupScope;
     private Action? freeCoinsReward;
 
     /// <summary>The unlock key of an entry: "Player_" followed by the index.</summary>
@@ -159,8 +155,6 @@ public sealed class CustomizationPanel : Script
     // The start: the first showing after the menu scene was built.
     protected override void OnCreated()
     {
-        panelScope = SceneObject.GetComponent<FocusScope>();
-        popupScope = notEnoughCoinsPanel?.GetComponent<FocusScope>();
         freeCoinsReward = GrantFreeCoins;
 
         SetActive(characterSelectedButton, true);
@@ -208,47 +202,9 @@ public sealed class CustomizationPanel : Script
 
     protected override void OnShown()
     {
-        panelEscape.Reset();
-        popupEscape.Reset();
         ShowBalance(Store.GetInt(SaveKeys.Gold));
     }
 
-    protected override void OnHidden()
-    {
-        panelEscape.Reset();
-        popupEscape.Reset();
-    }
-
-    protected override void OnFrame()
-    {
-        // One Esc closes one layer: the popup when it is up, else the panel.
-        if (notEnoughCoinsPanel is { ActiveInHierarchy: true })
-        {
-            if (popupEscape.WasPressed(this))
-            {
-                OnCloseNotEnoughCoinsPanel();
-            }
-        }
-        else if (panelEscape.WasPressed(this))
-        {
-            OnBackButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame()
-    {
-        var popupShown = notEnoughCoinsPanel is { ActiveInHierarchy: true };
-        if (popupShown)
-        {
-            popupEscape.Note(this, popupScope);
-            panelEscape.Reset();
-        }
-        else
-        {
-            panelEscape.Note(this, panelScope);
-            popupEscape.Reset();
-        }
-    }
 
     // Runs when the ad service reports the reward, on the main thread, perhaps after the popup was closed.
     private void GrantFreeCoins() => ShowNewBalance(StoredBalance.Credit(Store, Log, SaveKeys.Gold, FreeCoinsReward));

@@ -43,10 +43,6 @@ public sealed class DailyRewardsInterface : Script
     public Vector2 cellStep = new(150f, 190f);
     public int cellsPerRow = 7;
 
-    private readonly EscapeWatch calendarEscape = new();
-    private readonly EscapeWatch rewardEscape = new();
-    private FocusScope? calendarScope;
-    private FocusScope? rewardScope;
     private bool subscribed;
     private long shownSecond = -1;
 
@@ -260,8 +256,6 @@ public sealed class DailyRewardsInterface : Script
     {
         canvas?.SetActive(false);
         dailyRewards = SceneObject.GetComponent<DailyRewards>();
-        calendarScope = canvas?.GetComponent<FocusScope>();
-        rewardScope = panelReward?.GetComponent<FocusScope>();
 
         // A duplicate leaves: the menu's reward button opens the calendar that stays.
         if (dailyRewards?.Survivor is { } survivor && MainMenuManager.Instance is { } menu && ReferenceEquals(menu.dailyRewardPanel, canvas))
@@ -306,27 +300,6 @@ public sealed class DailyRewardsInterface : Script
         UpdateUI();
     }
 
-    protected override void OnFrame()
-    {
-        if (panelReward.IsAlive() && panelReward.ActiveInHierarchy)
-        {
-            if (rewardEscape.WasPressed(this))
-            {
-                OnCloseRewardButtonPressed();
-            }
-        }
-        else if (canvas.IsAlive() && canvas.ActiveInHierarchy && calendarEscape.WasPressed(this))
-        {
-            OnCloseButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame()
-    {
-        rewardEscape.Note(this, rewardScope);
-        calendarEscape.Note(this, calendarScope);
-    }
-
     private IEnumerator<Wait> TickTime()
     {
         while (true)
@@ -344,10 +317,8 @@ public sealed class DailyRewardsInterface : Script
             return;
         }
 
-        calendarEscape.Reset();
-        rewardEscape.Reset();
-        panel.SetActive(true);
         panel.SetAsLastSibling();
+        panel.SetActive(true);
     }
 
     private static void Bind(Button? button, Action handler) => button?.OnClick.AddListener(handler);

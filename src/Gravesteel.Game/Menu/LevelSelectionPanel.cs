@@ -22,8 +22,7 @@ public sealed class LevelSelectionPanel : Script
     /// <summary>The button at position i starts level index i.</summary>
     public Button[] levelButtons = [];
 
-    private readonly EscapeWatch escape = new();
-    private FocusScope? focusScope;
+    private UiLayer? focusScope;
     private bool warnedMissingMarker;
     private bool warnedNegativeProgress;
 
@@ -55,11 +54,10 @@ public sealed class LevelSelectionPanel : Script
         Engine.LoadScene(LevelLoaderScene);
     }
 
-    protected override void OnCreated() => focusScope = SceneObject.GetComponent<FocusScope>();
+    protected override void OnCreated() => focusScope = SceneObject.GetComponent<UiLayer>();
 
     protected override void OnShown()
     {
-        escape.Reset();
         var progress = Store.GetInt(SaveKeys.CurrentLevel);
         if (progress < 0)
         {
@@ -106,16 +104,4 @@ public sealed class LevelSelectionPanel : Script
             Engine.Ui.Navigation.FocusOn(next);
         }
     }
-
-    protected override void OnHidden() => escape.Reset();
-
-    protected override void OnFrame()
-    {
-        if (escape.WasPressed(this))
-        {
-            OnBackButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame() => escape.Note(this, focusScope);
 }

@@ -159,13 +159,16 @@ public sealed class MainMenuManager : Script
         displayImages[index]?.SetActive(true);
     }
 
-    // Overlays draw over whatever opened before them, as their keyboard focus does.
+    // Overlays draw over whatever opened before them, and so stand over it in the layer stack; moved before
+    // showing, so the stack is right when the overlay takes the focus.
     private void ShowOverlay(SceneObject? panel, string what)
     {
-        if (Show(panel, what))
+        if (panel.IsAlive() && !panel!.ActiveSelf)
         {
-            panel!.SetAsLastSibling();
+            panel.SetAsLastSibling();
         }
+
+        Show(panel, what);
     }
 
     private bool Show(SceneObject? panel, string what)

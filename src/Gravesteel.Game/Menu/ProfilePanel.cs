@@ -26,8 +26,6 @@ public sealed partial class ProfilePanel : Script
     /// <summary>Per picture, in index order: the selector's x when that picture is chosen.</summary>
     public List<float> selectorXValues = [];
 
-    private readonly EscapeWatch escape = new();
-    private FocusScope? focusScope;
     private UiRect? selectorRect;
     private Action<float>? setSelectorX;
     private int? warnedStoredImage;
@@ -67,14 +65,12 @@ public sealed partial class ProfilePanel : Script
 
     protected override void OnCreated()
     {
-        focusScope = SceneObject.GetComponent<FocusScope>();
         selectorRect = imageSelector?.GetComponent<UiRect>();
         setSelectorX = SetSelectorX;
     }
 
     protected override void OnShown()
     {
-        escape.Reset();
         if (!Store.HasKey(SaveKeys.CurrentDisplayImage))
         {
             Store.SetInt(SaveKeys.CurrentDisplayImage, 0);
@@ -95,18 +91,6 @@ public sealed partial class ProfilePanel : Script
 
         MoveSelectorTo(stored);
     }
-
-    protected override void OnHidden() => escape.Reset();
-
-    protected override void OnFrame()
-    {
-        if (escape.WasPressed(this))
-        {
-            OnCloseButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame() => escape.Note(this, focusScope);
 
     private static void SendNameEvents(string compact)
     {

@@ -1,5 +1,4 @@
 using Gravesteel.Engine.Objects;
-using Gravesteel.Engine.UI;
 using Gravesteel.Game.Services;
 
 namespace Gravesteel.Game.Menu;
@@ -10,8 +9,6 @@ namespace Gravesteel.Game.Menu;
 /// </summary>
 public sealed class RateusPanel : Script
 {
-    private readonly EscapeWatch escape = new();
-    private FocusScope? focusScope;
 
     public void OnRateusButtonPressed()
     {
@@ -28,27 +25,13 @@ public sealed class RateusPanel : Script
         SFXManager.Instance?.PlayClickSfx();
     }
 
-    protected override void OnCreated() => focusScope = SceneObject.GetComponent<FocusScope>();
-
     protected override void OnShown()
     {
-        escape.Reset();
         AdsManager.Instance?.ShowBannerAd();
     }
 
     protected override void OnHidden()
     {
-        escape.Reset();
         AdsManager.Instance?.HideBannerAd();
     }
-
-    protected override void OnFrame()
-    {
-        if (escape.WasPressed(this))
-        {
-            OnLaterButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame() => escape.Note(this, focusScope);
 }

@@ -1,5 +1,4 @@
 using Gravesteel.Engine.Objects;
-using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Services;
 
@@ -23,8 +22,6 @@ public sealed class SettingsPanel : Script
     public string instagramAddress = string.Empty;
     public string facebookAddress = string.Empty;
 
-    private readonly EscapeWatch escape = new();
-    private FocusScope? focusScope;
 
     public void OnSoundOnButtonPressed()
     {
@@ -121,31 +118,18 @@ public sealed class SettingsPanel : Script
     // The start: the first showing after the menu scene was built. Later showings keep what the switches set.
     protected override void OnCreated()
     {
-        focusScope = SceneObject.GetComponent<FocusScope>();
         InitButtonsState();
     }
 
     protected override void OnShown()
     {
-        escape.Reset();
         AdsManager.Instance?.ShowBannerAd();
     }
 
     protected override void OnHidden()
     {
-        escape.Reset();
         AdsManager.Instance?.HideBannerAd();
     }
-
-    protected override void OnFrame()
-    {
-        if (escape.WasPressed(this))
-        {
-            OnCloseSettingsButtonPressed();
-        }
-    }
-
-    protected override void OnAfterFrame() => escape.Note(this, focusScope);
 
     private void InitButtonsState()
     {

@@ -162,12 +162,13 @@ public sealed class OnScreenJoystick : Script
     }
 
     /// <summary>
-    /// Inside the zone and not on a widget that takes input (a button, slider, scroll view or text field):
-    /// those presses belong to the UI. Plain images over the zone do not block the stick.
+    /// Inside the zone, while the stick's layer is on top of the UI's stack, and not on a widget that takes input
+    /// (a button, slider, scroll view or text field): those presses belong to the UI. Plain images over the zone
+    /// do not block the stick.
     /// </summary>
     private bool CanStartAt(Vector2 point)
     {
-        if (!Engine.Ui.ScreenRectOf(SceneObject).Contains(point))
+        if (!Engine.Ui.Layers.Accepts(SceneObject) || !Engine.Ui.ScreenRectOf(SceneObject).Contains(point))
         {
             return false;
         }

@@ -19,9 +19,12 @@ namespace Gravesteel.Game.Platform;
 /// from every device either way.
 /// </para>
 /// <para>
-/// Presses reach the handlers of the on-screen buttons, and only where a thumb could reach those buttons: attack
-/// and dodge while the gameplay panel is shown; pause from the gameplay panel, and the same key continues from the
-/// pause panel. Keys are ignored while a text field has the keyboard, and in the frame it lets go.
+/// Every device obeys the UI's layer stack: movement, sprint, attack, dodge and pause drive the fighter only while
+/// the gameplay panel's layer owns this frame's input (nothing covers the HUD: no hint, pause, result panel, notice
+/// or advertisement). Presses then reach the handlers of the on-screen buttons, so pause keeps the pause button's
+/// refusal rules. While the pause panel owns the input, the gamepad's Start continues, as its own button does (Esc
+/// there is the panel's back control, handled by the UI). Keys are ignored while a text field has the keyboard, and
+/// in the frame it lets go.
 /// </para>
 /// </summary>
 public sealed class PlayerInput : Script
@@ -75,8 +78,23 @@ public sealed class PlayerInput : Script
             return;
         }
 
-        Read();
-        Route();
+        var ui = uiManager.IsAlive() ? uiManager : UIManager.Instance;
+        var layers = Engine.Ui.Layers;
+        if (ui is null || ui.gameplayPanel is null || layers.OwnsInput(ui.gameplayPanel))
+        {
+            Read();
+            Route(ui);
+        }
+        else if (Engine.Input.WasPressed(GamepadButton.Start) && PausePanelOf(ui) is { } pause && layers.OwnsInput(pause.SceneObject))
+        {
+            pause.OnContinueButtonPressed();
+        }
+        else
+        {
+            // Covered: nothing drives the fighter; a stick held through the cover does not count as new use after it.
+            stickWasActive = Engine.Input.GamepadStick.Length() > StickThreshold;
+            focusLastFrame = Engine.Ui.FocusedField is not null;
+        }
     }
 
     protected override void OnFirstFrame()
@@ -202,11 +220,12 @@ public sealed class PlayerInput : Script
         SprintHeld = keySprint || padSprint;
     }
 
-    private void Route()
+    private PausePanel? PausePanelOf(UIManager ui) =>
+        pausePanel.IsAlive() ? pausePanel : ui.pausePanel?.GetComponent<PausePanel>();
+
+    private void Route(UIManager? ui)
     {
-        var ui = uiManager.IsAlive() ? uiManager : UIManager.Instance;
-        var gameplayShown = ui is null || ui.gameplayPanel is null || ui.gameplayPanel.ActiveInHierarchy;
-        if (gameplayShown && (AttackPressed || DodgePressed))
+        if (AttackPressed || DodgePressed)
         {
             if (actionButtons.IsAlive())
             {
@@ -227,17 +246,7 @@ public sealed class PlayerInput : Script
             }
         }
 
-        if (!PausePressed || ui is null)
-        {
-            return;
-        }
-
-        var panel = pausePanel.IsAlive() ? pausePanel : ui.pausePanel?.GetComponent<PausePanel>();
-        if (panel is not null && panel.SceneObject.ActiveInHierarchy)
-        {
-            panel.OnContinueButtonPressed();
-        }
-        else if (gameplayShown)
+        if (PausePressed && ui is not null)
         {
             ui.OnPauseButtonPressed();
         }

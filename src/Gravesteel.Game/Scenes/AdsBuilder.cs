@@ -11,7 +11,7 @@ namespace Gravesteel.Game.Scenes;
 public static class AdsBuilder
 {
     /// <summary>Over the game's panels, under the advertisements themselves.</summary>
-    public const int NotAvailableSortOrder = 900;
+    public const int NotAvailableSortOrder = LayerOrder.NotAvailable;
 
     public static AdsManager Build(GameEngine engine, GameServices services)
     {
@@ -47,11 +47,12 @@ public static class AdsBuilder
         message.AddComponent(new TextLabel { Text = "No advertisement is available right now.", FontSize = 28f, Colour = Palette.Text, Alignment = TextAlignment.MiddleCenter });
         var hint = UiBuilder.Place(engine, "Hint", box, UiBuilder.TopCenter, new Vector2(0f, 96f), new Vector2(600f, 40f));
         hint.AddComponent(new TextLabel { Text = "Please try again later.", FontSize = 26f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleCenter });
-        UiBuilder.Button(engine, "OK", box, UiBuilder.BottomCenter, new Vector2(0f, -30f), new Vector2(220f, 66f), Palette.ButtonBlue, () =>
+        var ok = UiBuilder.Button(engine, "OK", box, UiBuilder.BottomCenter, new Vector2(0f, -30f), new Vector2(220f, 66f), Palette.ButtonBlue, () =>
         {
             SFXManager.Instance?.PlayClickSfx();
             panel.SetActive(false);
         }, "OK");
+        panel.AddComponent(new UiLayer { DefaultButton = ok, BackButton = ok });
         panel.SetActive(false);
         return panel;
     }

@@ -65,7 +65,7 @@ public static class LevelLoaderScene
             Alignment = TextAlignment.MiddleCenter,
         });
         var home = UiBuilder.Button(engine, "Home", box, UiBuilder.TopCenter, new Vector2(-130f, 272f), new Vector2(240f, 76f), Palette.ButtonBlue, script.OnHomeButtonPressed, "HOME");
-        panel.AddComponent(new FocusScope { DefaultButton = home });
+        panel.AddComponent(new UiLayer { DefaultButton = home });
         UiBuilder.Button(engine, "Reset", box, UiBuilder.TopCenter, new Vector2(130f, 272f), new Vector2(240f, 76f), Palette.Ember.Lerp(Palette.Night, 0.25f), script.OnResetButtonPressed, "RESET LEVELS");
         panel.SetActive(false);
         return panel;

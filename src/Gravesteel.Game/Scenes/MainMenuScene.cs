@@ -130,7 +130,7 @@ public static class MainMenuScene
     private static SceneObject MainMenuPanel(GameEngine engine, SceneObject canvas, MainMenuManager manager)
     {
         var panel = UiBuilder.Fill(engine, "Main Menu Panel", canvas);
-        var scope = panel.AddComponent<FocusScope>();
+        var scope = panel.AddComponent<UiLayer>();
 
         // A dark band down the left keeps the buttons readable over the graveyard.
         var shade = UiBuilder.Place(engine, "Shade", panel, UiBuilder.TopLeft, Vector2.Zero, new Vector2(560f, 0f), new Vector2(0f, 0.5f));
@@ -205,10 +205,10 @@ public static class MainMenuScene
     {
         var panel = UiBuilder.Fill(engine, "Level Selection Panel", canvas);
         UiBuilder.Image(panel, Dim);
-        var scope = panel.AddComponent<FocusScope>();
+        var scope = panel.AddComponent<UiLayer>();
         var script = panel.AddComponent<LevelSelectionPanel>();
 
-        UiBuilder.Button(engine, "Back", panel, UiBuilder.TopLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), Palette.ButtonBlue, script.OnBackButtonPressed, "BACK");
+        scope.BackButton = UiBuilder.Button(engine, "Back", panel, UiBuilder.TopLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), Palette.ButtonBlue, script.OnBackButtonPressed, "BACK");
         var title = UiBuilder.Place(engine, "Title", panel, UiBuilder.TopCenter, new Vector2(0f, 104f), new Vector2(640f, 70f));
         title.AddComponent(new TextLabel { Text = "SELECT LEVEL", FontSize = 58f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
         var hint = UiBuilder.Place(engine, "Hint", panel, UiBuilder.TopCenter, new Vector2(0f, 176f), new Vector2(640f, 32f));
@@ -253,7 +253,7 @@ public static class MainMenuScene
     {
         var panel = UiBuilder.Fill(engine, "Profile Panel", canvas);
         UiBuilder.Image(panel, Dim);
-        var scope = panel.AddComponent<FocusScope>();
+        var scope = panel.AddComponent<UiLayer>();
         var script = panel.AddComponent<ProfilePanel>();
 
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(780f, 540f), UiBuilder.Center);
@@ -261,7 +261,7 @@ public static class MainMenuScene
         UiBuilder.Image(UiBuilder.Place(engine, "Accent", box, UiBuilder.TopCenter, Vector2.Zero, new Vector2(780f, 6f)), Palette.Gold);
         var title = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 22f), new Vector2(600f, 60f));
         title.AddComponent(new TextLabel { Text = "PROFILE", FontSize = 50f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
-        UiBuilder.Button(engine, "Close", box, UiBuilder.TopRight, new Vector2(-16f, 16f), new Vector2(56f, 56f), CloseRed, script.OnCloseButtonPressed, sprite: "close");
+        scope.BackButton = UiBuilder.Button(engine, "Close", box, UiBuilder.TopRight, new Vector2(-16f, 16f), new Vector2(56f, 56f), CloseRed, script.OnCloseButtonPressed, sprite: "close");
 
         Caption(engine, box, "Name Caption", "YOUR NAME", 100f);
         var field = UiBuilder.Place(engine, "Name Field", box, UiBuilder.TopCenter, new Vector2(0f, 136f), new Vector2(560f, 68f));

@@ -90,7 +90,7 @@ public static class SplashScene
     {
         var panel = UiBuilder.Fill(engine, "Privacy Panel", canvas);
         UiBuilder.Image(panel, Palette.Night.WithAlpha(160));
-        var scope = panel.AddComponent<FocusScope>();
+        var scope = panel.AddComponent<UiLayer>();
 
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, new Vector2(0f, 84f), new Vector2(840f, 400f), UiBuilder.Center);
         UiBuilder.Image(box, Palette.PanelBack);

@@ -40,6 +40,15 @@ public sealed class UIManager : Script
 
     protected override void OnCreated() => Registry.Register(this);
 
+    /// <summary>A window that loses focus mid-fight pauses the level, wherever the pause button could.</summary>
+    protected override void OnAppPaused()
+    {
+        if (gameplayPanel is { ActiveInHierarchy: true } && Engine.Ui.Layers.Accepts(gameplayPanel))
+        {
+            OnPauseButtonPressed();
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         SetStageNumber();

@@ -18,7 +18,7 @@ public sealed class FocusNavigationTests
         {
             var canvas = UiKit.Canvas(host.Engine).SceneObject;
             Panel = UiKit.Box(canvas, "Menu", 0f, 0f, 1280f, 720f);
-            Scope = Panel.AddComponent<FocusScope>();
+            Scope = Panel.AddComponent<UiLayer>();
 
             // Two rows: Play on top, Settings and Quit below it, left to right.
             Quit = UiKit.Button(Panel, "Quit", 700f, 400f, 200f, 60f, Clicks);
@@ -27,7 +27,7 @@ public sealed class FocusNavigationTests
             Scope.DefaultButton = Play;
 
             Popup = UiKit.Box(Panel, "Popup", 300f, 100f, 600f, 400f);
-            Popup.AddComponent<FocusScope>();
+            Popup.AddComponent<UiLayer>();
             Ok = UiKit.Button(Popup, "Ok", 500f, 300f, 200f, 60f, Clicks);
             Popup.SetActive(false);
         }
@@ -36,7 +36,7 @@ public sealed class FocusNavigationTests
 
         public Gravesteel.Engine.Objects.SceneObject Panel { get; private set; } = null!;
 
-        public FocusScope Scope { get; private set; } = null!;
+        public UiLayer Scope { get; private set; } = null!;
 
         public Button Play { get; private set; } = null!;
 

@@ -26,19 +26,20 @@ public sealed class EscapeTests
     }
 
     [Fact]
-    public void EscClosesOnlyTheOverlayShownLast()
+    public void EscClosesOnlyTheOverlayOnTop()
     {
+        // Both shown at once: rate-us draws over settings, so it is the top layer and Esc's one target.
         using var rig = new MenuPanelsRig();
-        rig.Open(rig.Rateus);
         rig.Open(rig.Settings);
-
-        rig.Host.Press(Key.Escape);
-        Assert.False(rig.Settings.SceneObject.ActiveSelf);
-        Assert.True(rig.Rateus.SceneObject.ActiveSelf);
-        Assert.Equal(1, rig.Clicks);
+        rig.Open(rig.Rateus);
 
         rig.Host.Press(Key.Escape);
         Assert.False(rig.Rateus.SceneObject.ActiveSelf);
+        Assert.True(rig.Settings.SceneObject.ActiveSelf);
+        Assert.Equal(1, rig.Clicks);
+
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Settings.SceneObject.ActiveSelf);
         Assert.Equal(2, rig.Clicks);
     }
 

@@ -182,10 +182,15 @@ public sealed class PlayerInputTests
             e.CreateObject("Level").AddComponent(new Level { numberOfEnemiesInThisLevel = 3 });
             var hud = e.CreateObject("HUD");
             hud.AddComponent(new Canvas());
+            // The level's two layers, as the HUD builds them: play below, the pause panel with CONTINUE as its way back.
             var gameplay = e.CreateObject("Gameplay", hud);
+            gameplay.AddComponent(new UiLayer { TakesFocus = false });
             var buttons = gameplay.AddComponent<PlayerActionButtons>();
             var pause = e.CreateObject("Pause", hud);
             var pausePanel = pause.AddComponent<PausePanel>();
+            var resume = e.CreateObject("Continue", pause).AddComponent<Button>();
+            resume.OnClick.AddListener(pausePanel.OnContinueButtonPressed);
+            pause.AddComponent(new UiLayer { DefaultButton = resume, BackButton = resume });
             pause.SetActive(false);
             var ui = e.CreateObject("UI").AddComponent(new UIManager { gameplayPanel = gameplay, pausePanel = pause });
 

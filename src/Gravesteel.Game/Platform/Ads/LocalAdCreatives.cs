@@ -68,6 +68,7 @@ internal static class LocalAdCreatives
         {
             root = UiBuilder.ScreenCanvas(engine, BannerName, LocalAdNetwork.BannerSortOrder);
             root.KeepAcrossScenes();
+            root.AddComponent(new UiLayer { Modal = false, TakesFocus = false });
             var anchor = AnchorOf(position);
             var strip = UiBuilder.Place(engine, "Strip", root, anchor, Vector2.Zero, new Vector2(size.Width, size.Height));
             UiBuilder.Image(strip, BannerBack);
@@ -107,6 +108,9 @@ internal static class LocalAdCreatives
         badge.AddComponent(new TextLabel { Text = "ADVERTISEMENT", FontSize = 20f, Colour = Palette.Night, Alignment = TextAlignment.MiddleCenter });
 
         overlay.closeButton = UiBuilder.Button(engine, CloseButtonName, root, UiBuilder.TopRight, new Vector2(-24f, 24f), new Vector2(60f, 60f), Palette.Text, overlay.OnCloseButtonPressed, sprite: "close");
+
+        // Esc closes it only once its close button is offered.
+        root.AddComponent(new UiLayer { DefaultButton = overlay.closeButton, BackButton = overlay.closeButton });
         return overlay;
     }
 

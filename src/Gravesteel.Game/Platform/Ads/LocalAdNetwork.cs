@@ -16,8 +16,8 @@ public sealed class LocalAdNetwork : IAdNetworkClient
     public const double MaxLoadSeconds = 1.2;
 
     /// <summary>Full-screen advertisements draw over everything, the banner over the game's panels.</summary>
-    public const int OverlaySortOrder = 1000;
-    public const int BannerSortOrder = 950;
+    public const int OverlaySortOrder = Scenes.LayerOrder.Advertisement;
+    public const int BannerSortOrder = Scenes.LayerOrder.Banner;
 
     public const float InterstitialCloseDelaySeconds = 3f;
     public const float RewardCountdownSeconds = 5f;

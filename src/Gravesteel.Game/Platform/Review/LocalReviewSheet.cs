@@ -1,7 +1,6 @@
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
-using Gravesteel.Game.Menu;
 
 namespace Gravesteel.Game.Platform.Review;
 
@@ -20,8 +19,6 @@ public sealed class LocalReviewSheet : Script
 
     internal LocalReviewClient? client;
 
-    private readonly EscapeWatch escape = new();
-    private FocusScope? scope;
     private bool closed;
 
     /// <summary>The stars chosen so far; 0 before the first choice.</summary>
@@ -61,22 +58,11 @@ public sealed class LocalReviewSheet : Script
 
     protected override void OnCreated()
     {
-        scope = SceneObject.GetComponent<FocusScope>();
         if (submitButton is not null)
         {
             submitButton.Interactable = false;
         }
     }
-
-    protected override void OnFrame()
-    {
-        if (escape.WasPressed(this))
-        {
-            OnNotNowPressed();
-        }
-    }
-
-    protected override void OnAfterFrame() => escape.Note(this, scope);
 
     // Whatever takes the sheet away, the launch waiting on it must end.
     protected override void OnDestroyed() => Close(submitted: false);

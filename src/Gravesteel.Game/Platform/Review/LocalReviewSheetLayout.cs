@@ -14,7 +14,7 @@ namespace Gravesteel.Game.Platform.Review;
 internal static class LocalReviewSheetLayout
 {
     /// <summary>Over the game's panels and its advertisements: the store's sheet belongs to the system.</summary>
-    public const int SortOrder = 1100;
+    public const int SortOrder = LayerOrder.ReviewSheet;
 
     public const string Name = "Review Sheet";
 
@@ -32,7 +32,7 @@ internal static class LocalReviewSheetLayout
             var root = UiBuilder.ScreenCanvas(engine, Name, SortOrder);
             root.KeepAcrossScenes();
             sheet = root.AddComponent(new LocalReviewSheet { client = client });
-            var focus = root.AddComponent<FocusScope>();
+            var focus = root.AddComponent<UiLayer>();
 
             // The shade takes every press, so nothing of the game can be pressed under the sheet.
             UiBuilder.Image(UiBuilder.Fill(engine, "Shade", root), Shade);
@@ -46,7 +46,7 @@ internal static class LocalReviewSheetLayout
             Text(engine, card, "App Name", new Vector2(124f, 32f), new Vector2(400f, 36f), "Gravesteel", 30f, Ink);
             Text(engine, card, "Publisher", new Vector2(124f, 68f), new Vector2(400f, 28f), "Rate this app", 22f, Muted);
 
-            UiBuilder.Button(engine, "Not Now", card, UiBuilder.TopRight, new Vector2(-20f, 20f), new Vector2(48f, 48f), Muted, sheet.OnNotNowPressed, sprite: "close");
+            focus.BackButton = UiBuilder.Button(engine, "Not Now", card, UiBuilder.TopRight, new Vector2(-20f, 20f), new Vector2(48f, 48f), Muted, sheet.OnNotNowPressed, sprite: "close");
 
             var prompt = UiBuilder.Place(engine, "Prompt", card, UiBuilder.TopCenter, new Vector2(0f, 118f), new Vector2(620f, 30f));
             prompt.AddComponent(new TextLabel { Text = "Tell others what you think", FontSize = 24f, Colour = Ink, Alignment = TextAlignment.MiddleCenter });

@@ -23,7 +23,9 @@ public static class HudBuilder
         var canvas = UiBuilder.ScreenCanvas(engine, "HUD");
         var manager = canvas.AddComponent<UIManager>();
 
+        // The base of the level's stack: its keys are the game's, so it walks no focus.
         var gameplay = UiBuilder.Fill(engine, "Gameplay", canvas);
+        gameplay.AddComponent(new UiLayer { TakesFocus = false });
         manager.gameplayPanel = gameplay;
 
         var stagePlate = UiBuilder.Place(engine, "Stage", gameplay, UiBuilder.TopLeft, new Vector2(24f, 20f), new Vector2(220f, 48f));
@@ -60,7 +62,7 @@ public static class HudBuilder
 
     private static PausePanel PausePanel(GameEngine engine, SceneObject canvas)
     {
-        var panel = UiBuilder.Fill(engine, "Pause Panel", canvas);
+        var panel = OwnLayer(engine, "Pause Panel", canvas, LayerOrder.Pause);
         UiBuilder.Image(panel, Colour.FromHex("#05070DB0"));
         var script = panel.AddComponent<PausePanel>();
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(420f, 430f), UiBuilder.Center);
@@ -68,7 +70,7 @@ public static class HudBuilder
         var title = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 26f), new Vector2(380f, 60f));
         title.AddComponent(new TextLabel { Text = "PAUSED", FontSize = 44f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
         var resume = UiBuilder.Button(engine, "Continue", box, UiBuilder.TopCenter, new Vector2(0f, 116f), new Vector2(300f, 70f), Colour.FromHex("#3E7D4AE6"), script.OnContinueButtonPressed, "CONTINUE");
-        panel.AddComponent(new FocusScope { DefaultButton = resume });
+        panel.AddComponent(new UiLayer { DefaultButton = resume, BackButton = resume });
         UiBuilder.Button(engine, "Restart", box, UiBuilder.TopCenter, new Vector2(0f, 206f), new Vector2(300f, 70f), Palette.ButtonBlue, script.OnRestartButtonPressed, "RESTART");
         UiBuilder.Button(engine, "Quit", box, UiBuilder.TopCenter, new Vector2(0f, 296f), new Vector2(300f, 70f), Colour.FromHex("#8A3A34E6"), script.OnQuitButtonPressed, "QUIT");
         panel.SetActive(false);
@@ -90,7 +92,7 @@ public static class HudBuilder
         var nextIcon = UiBuilder.Place(engine, "Icon", next.SceneObject, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(36f, 36f), new Vector2(1f, 0.5f));
         UiBuilder.Image(nextIcon, Palette.Text, "next");
         next.SceneObject.SetActive(false);
-        panel.AddComponent(new FocusScope { DefaultButton = claim });
+        panel.AddComponent(new UiLayer { DefaultButton = claim });
         script.claimButton = claim.SceneObject;
         script.claim2xButton = claim2x.SceneObject;
         script.nextButton = next.SceneObject;
@@ -115,16 +117,24 @@ public static class HudBuilder
         AdMark(engine, withAd.SceneObject);
 
         var restart = UiBuilder.Button(engine, "Restart", box, UiBuilder.TopCenter, new Vector2(-130f, 372f), new Vector2(240f, 64f), Palette.ButtonBlue, failed.OnRestartButtonPressed, "RESTART");
-        panel.AddComponent(new FocusScope { DefaultButton = restart });
+        panel.AddComponent(new UiLayer { DefaultButton = restart });
         UiBuilder.Button(engine, "Home", box, UiBuilder.TopCenter, new Vector2(130f, 372f), new Vector2(240f, 64f), Palette.ButtonBlue, failed.OnHomeButtonPresed, "HOME");
         panel.SetActive(false);
+        return panel;
+    }
+
+    // A panel on a canvas of its own, so it draws, and takes the input, at its place in the stack.
+    private static SceneObject OwnLayer(GameEngine engine, string name, SceneObject parent, int sortOrder)
+    {
+        var panel = engine.CreateObject(name, parent);
+        panel.AddComponent(new Canvas { Space = CanvasSpace.ScreenSpace, SortOrder = sortOrder });
         return panel;
     }
 
     // A dimmed screen with a centred box, its title and one line under it.
     private static (SceneObject Panel, SceneObject Box) PanelBox(GameEngine engine, SceneObject canvas, string name, string title, Colour accent, string subtitle, float height)
     {
-        var panel = UiBuilder.Fill(engine, name, canvas);
+        var panel = OwnLayer(engine, name, canvas, LayerOrder.Results);
         UiBuilder.Image(panel, Colour.FromHex("#05070DB8"));
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(600f, height), UiBuilder.Center);
         UiBuilder.Image(box, Palette.PanelBack);

@@ -15,7 +15,7 @@ namespace Gravesteel.Game.Scenes.Levels;
 public static class TutorialBuilder
 {
     /// <summary>Above the HUD, so a hint covers the controls it talks about.</summary>
-    public const int SortOrder = 20;
+    public const int SortOrder = LayerOrder.TutorialHint;
 
     private static readonly Colour Dim = Colour.FromHex("#05070D99");
     private static readonly Colour Glow = Colour.FromHex("#E8B33C55");
@@ -54,7 +54,8 @@ public static class TutorialBuilder
         var next = UiBuilder.Button(engine, "Next", caption, UiBuilder.BottomCenter, new Vector2(0f, -18f), new Vector2(220f, 60f), Palette.ButtonBlue, onNext, "NEXT");
         var arrow = UiBuilder.Place(engine, "Icon", next.SceneObject, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(30f, 30f), new Vector2(1f, 0.5f));
         arrow.AddComponent(new Image { Colour = Palette.Text, Sprite = "next", RaycastTarget = false });
-        hint.AddComponent(new FocusScope { DefaultButton = next });
+        // NEXT is the hint's only way out: Esc does nothing here.
+        hint.AddComponent(new UiLayer { DefaultButton = next });
 
         hint.SetActive(false);
         return hint;

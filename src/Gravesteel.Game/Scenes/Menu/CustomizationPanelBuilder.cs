@@ -56,7 +56,7 @@ public static class CustomizationPanelBuilder
             panel.charactersPrices.AddRange(prices);
 
             var safeArea = UiBuilder.Fill(engine, SafeAreaName, root);
-            Header(engine, safeArea, panel, root.GetComponent<FocusScope>()!);
+            Header(engine, safeArea, panel, root.GetComponent<UiLayer>()!);
 
             var characters = UiBuilder.Fill(engine, "Characters Page", safeArea);
             var swords = UiBuilder.Fill(engine, "Swords Page", safeArea);
@@ -87,7 +87,7 @@ public static class CustomizationPanelBuilder
     private static (float X, float Top) CardPosition(int index) =>
         (((index % 4) - 1.5f) * ColumnStep, FirstRowTop + ((index / 4) * RowStep));
 
-    private static void Header(GameEngine engine, SceneObject safeArea, CustomizationPanel panel, FocusScope focus)
+    private static void Header(GameEngine engine, SceneObject safeArea, CustomizationPanel panel, UiLayer focus)
     {
         MenuPanelLayout.Text(engine, safeArea, "Title", UiBuilder.TopLeft, new Vector2(40f, 22f), new Vector2(340f, 56f), "ARMOURY", 46f, Palette.Gold, TextAlignment.MiddleLeft);
         MenuPanelLayout.Text(engine, safeArea, "Subtitle", UiBuilder.TopLeft, new Vector2(42f, 74f), new Vector2(340f, 28f), "Unlock a fighter, then take the field.", 20f, Palette.DimText, TextAlignment.MiddleLeft);
@@ -110,6 +110,7 @@ public static class CustomizationPanelBuilder
         panel.coinsDisplayText = MenuPanelLayout.Text(engine, coins, "Amount", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(140f, 48f), "0", 32f, Palette.Gold, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
 
         focus.DefaultButton = MenuPanelLayout.CloseButton(engine, safeArea, UiBuilder.TopRight, new Vector2(-24f, 30f), panel.OnBackButtonPressed);
+        focus.BackButton = focus.DefaultButton;
     }
 
     // The active look of a tab: a gold plate that is not a button.
@@ -210,8 +211,10 @@ public static class CustomizationPanelBuilder
 
         var free = UiBuilder.Button(engine, "Free Coins", box, UiBuilder.BottomCenter, new Vector2(0f, -34f), new Vector2(320f, 72f), MenuPanelLayout.Green, panel.OnClick100FreeCoins, "GET FREE COINS", fontSize: 26f);
         MenuPanelLayout.AdMark(engine, free.SceneObject);
-        MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), panel.OnCloseNotEnoughCoinsPanel, 48f);
-        popup.GetComponent<FocusScope>()!.DefaultButton = free;
+        var close = MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), panel.OnCloseNotEnoughCoinsPanel, 48f);
+        var layer = popup.GetComponent<UiLayer>()!;
+        layer.DefaultButton = free;
+        layer.BackButton = close;
         popup.SetActive(false);
         return popup;
     }

@@ -18,7 +18,7 @@ public static class DailyRewardsBuilder
     public const string FacilityName = "Daily Rewards";
     public const string PanelName = "Daily Reward Panel";
     public const string RewardPanelName = "Reward Claimed Panel";
-    public const int SortOrder = 40;
+    public const int SortOrder = LayerOrder.DailyRewards;
     public const string WaitingText = "Checking the time…";
 
     private const float CellWidth = 140f;
@@ -64,7 +64,9 @@ public static class DailyRewardsBuilder
             var claim = UiBuilder.Button(engine, "Claim", box, UiBuilder.BottomCenter, new Vector2(0f, -36f), new Vector2(300f, 80f), MenuPanelLayout.Green, Nothing, "CLAIM", fontSize: 34f);
             var close = UiBuilder.Button(engine, "Close Calendar", box, UiBuilder.BottomCenter, new Vector2(0f, -36f), new Vector2(300f, 80f), Palette.ButtonBlue, Nothing, "CLOSE", fontSize: 34f);
             var closeWindow = MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), Nothing, 48f);
-            canvas.GetComponent<FocusScope>()!.DefaultButton = claim;
+            var calendarLayer = canvas.GetComponent<UiLayer>()!;
+            calendarLayer.DefaultButton = claim;
+            calendarLayer.BackButton = closeWindow;
 
             var debug = UiBuilder.Place(engine, "Debug", box, UiBuilder.BottomLeft, new Vector2(20f, -20f), new Vector2(300f, 100f));
             var advanceDay = DebugButton(engine, debug, "Advance Day", "+1 DAY", 0f, 0f);
@@ -79,7 +81,9 @@ public static class DailyRewardsBuilder
             var rewardImage = MenuPanelLayout.Decoration(picture, Colour.White, "coin");
             var rewardText = MenuPanelLayout.Text(engine, claimedBox, "Reward Text", UiBuilder.TopCenter, new Vector2(0f, 214f), new Vector2(460f, 44f), "", 32f, Palette.Text, TextAlignment.MiddleCenter);
             var collect = UiBuilder.Button(engine, "Collect", claimedBox, UiBuilder.BottomCenter, new Vector2(0f, -28f), new Vector2(240f, 72f), MenuPanelLayout.Green, Nothing, "COLLECT", fontSize: 30f);
-            claimed.GetComponent<FocusScope>()!.DefaultButton = collect;
+            var claimedLayer = claimed.GetComponent<UiLayer>()!;
+            claimedLayer.DefaultButton = collect;
+            claimedLayer.BackButton = collect;
             claimed.SetActive(false);
 
             panel = root.AddComponent(new DailyRewardsInterface

@@ -21,7 +21,7 @@ internal static class MenuPanelLayout
     {
         var panel = UiBuilder.Fill(engine, name, parent);
         UiBuilder.Image(panel, backdrop);
-        panel.AddComponent<FocusScope>();
+        panel.AddComponent<UiLayer>();
         return panel;
     }
 

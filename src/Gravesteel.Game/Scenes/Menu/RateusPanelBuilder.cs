@@ -50,8 +50,10 @@ public static class RateusPanelBuilder
 
             var rate = UiBuilder.Button(engine, "Rate", box, UiBuilder.BottomCenter, new Vector2(-132f, -36f), new Vector2(244f, 72f), MenuPanelLayout.Green, panel.OnRateusButtonPressed, "RATE US", fontSize: 28f);
             UiBuilder.Button(engine, "Later", box, UiBuilder.BottomCenter, new Vector2(132f, -36f), new Vector2(244f, 72f), Palette.ButtonBlue, panel.OnLaterButtonPressed, "LATER", fontSize: 28f);
-            MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), panel.OnLaterButtonPressed, 48f);
-            root.GetComponent<FocusScope>()!.DefaultButton = rate;
+            var close = MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), panel.OnLaterButtonPressed, 48f);
+            var layer = root.GetComponent<UiLayer>()!;
+            layer.DefaultButton = rate;
+            layer.BackButton = close;
             root.SetActive(false);
         });
 

@@ -50,7 +50,9 @@ public static class SettingsPanelBuilder
             UiBuilder.Button(engine, "Facebook", box, UiBuilder.TopCenter, new Vector2(136f, 392f), new Vector2(252f, 62f), Facebook, panel.OnFacebookButtonPressed, "FACEBOOK", fontSize: 24f);
 
             var close = MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), panel.OnCloseSettingsButtonPressed, 48f);
-            root.GetComponent<FocusScope>()!.DefaultButton = close;
+            var layer = root.GetComponent<UiLayer>()!;
+            layer.DefaultButton = close;
+            layer.BackButton = close;
             root.SetActive(false);
         });
 
