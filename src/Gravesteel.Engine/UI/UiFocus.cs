@@ -106,6 +106,23 @@ public sealed class UiFocus
     /// <summary>Once a frame, after input is applied.</summary>
     internal void Navigate()
     {
+        try
+        {
+            NavigateFrame();
+        }
+        finally
+        {
+            // Nothing of an unloaded scene may stay reachable from here.
+            candidates.Clear();
+            if (lastClickedFrame != engine.Time.FrameCount)
+            {
+                lastClicked = null;
+            }
+        }
+    }
+
+    private void NavigateFrame()
+    {
         var ui = engine.Ui;
         var input = engine.Input;
         var frame = engine.Time.FrameCount;
@@ -233,6 +250,7 @@ public sealed class UiFocus
 
         next ??= First(top);
         SetFocus(next, top);
+        candidates.Clear();
     }
 
     private void Walk(UiLayer layer, int step)
