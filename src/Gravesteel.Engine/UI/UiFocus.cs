@@ -7,7 +7,8 @@ namespace Gravesteel.Engine.UI;
 /// <summary>
 /// Keyboard and gamepad focus over the controls (buttons and text fields) of the top layer of the stack. Tab and
 /// Shift+Tab walk them in reading order; the arrows and the pad move to the nearest control in that direction on
-/// screen; Enter or the gamepad's south button presses the focused button or starts editing the focused field;
+/// screen; a text field reached so starts editing, and Enter or Tab ends the edit; Enter or the gamepad's south
+/// button presses the focused button (or edits the focused field again);
 /// Esc or the east button presses the top layer's back control, where it has one.
 /// <para>
 /// The focus is never lost: a layer, when shown, focuses its main control; when the focused control hides, the
@@ -264,7 +265,17 @@ public sealed class UiFocus
         SortByReadingOrder();
         var at = FocusedControl is null ? -1 : candidates.IndexOf(FocusedControl);
         var next = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (at + step + candidates.Count) % candidates.Count;
-        SetFocus(candidates[next], layer);
+        MoveTo(candidates[next], layer);
+    }
+
+    // A text field reached from the keys is ready for typing at once.
+    private void MoveTo(Component control, UiLayer layer)
+    {
+        SetFocus(control, layer);
+        if (control is InputField field)
+        {
+            field.Focus();
+        }
     }
 
     // The nearest control whose centre lies that way, weighing sideways distance double; none there keeps the focus.
@@ -301,7 +312,7 @@ public sealed class UiFocus
 
         if (best is not null)
         {
-            SetFocus(best, layer);
+            MoveTo(best, layer);
         }
         else if (FocusedControl is null)
         {
