@@ -75,7 +75,13 @@ public sealed class LocalAdOverlay : Script
             countdownText.SceneObject.SetActive(finishedText.Length > 0);
         }
 
-        closeButton?.SceneObject.SetActive(true);
+        if (closeButton is not null)
+        {
+            // The keys go where the way out has just appeared.
+            closeButton.SceneObject.SetActive(true);
+            Engine.Ui.Navigation.FocusOn(closeButton);
+        }
+
         if (rewardAtEnd)
         {
             ad?.OnCountdownFinished();
