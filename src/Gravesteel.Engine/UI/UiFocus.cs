@@ -62,10 +62,14 @@ public sealed class UiFocus
 
     internal void LayerEntered(UiLayer layer)
     {
-        // Only a live control may be remembered: a stale one would keep a whole unloaded scene alive.
-        var clickedNow = lastClickedFrame == engine.Time.FrameCount && Usable(lastClicked) ? lastClicked : null;
+        // The button pressed this frame opened it, even if the press also hid that button's own layer. Only a live
+        // control may be remembered: a stale one would keep a whole unloaded scene alive.
+        var clickedNow = lastClickedFrame == engine.Time.FrameCount && lastClicked is { IsDestroyed: false } ? lastClicked : null;
         layer.Opener = clickedNow ?? (Usable(FocusedControl) ? FocusedControl : null);
-        layer.LastFocused = null;
+
+        // Shown afresh, a layer starts on its main control, unless it comes back because what it opened closed.
+        layer.LastFocused = layer.PendingReturn is { IsDestroyed: false } back ? back : null;
+        layer.PendingReturn = null;
         Refocus();
     }
 
@@ -74,6 +78,7 @@ public sealed class UiFocus
     {
         layer.Opener = null;
         layer.LastFocused = null;
+        layer.PendingReturn = null;
         if (ReferenceEquals(focusLayer, layer))
         {
             focusLayer = null;
@@ -89,9 +94,17 @@ public sealed class UiFocus
 
     internal void LayerLeft(UiLayer layer)
     {
-        if (Usable(layer.Opener) && UiLayerStack.LayerOf(layer.Opener!.SceneObject) is { } below && !ReferenceEquals(below, layer))
+        if (layer.Opener is { IsDestroyed: false } opener && UiLayerStack.LayerOf(opener.SceneObject) is { } below && !ReferenceEquals(below, layer))
         {
-            below.LastFocused = layer.Opener;
+            // The opener's layer may be hidden still, about to come back (a panel that replaced the menu).
+            if (below.IsShown)
+            {
+                below.LastFocused = opener;
+            }
+            else
+            {
+                below.PendingReturn = opener;
+            }
         }
 
         layer.Opener = null;

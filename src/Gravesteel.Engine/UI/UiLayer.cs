@@ -31,6 +31,9 @@ public sealed class UiLayer : Component
 
     internal Component? LastFocused { get; set; }
 
+    /// <summary>The control to focus when this hidden layer is shown again: it opened a layer that has just closed.</summary>
+    internal Component? PendingReturn { get; set; }
+
     internal override void OnAttached() => Engine.Ui.Layers.Add(this);
 
     internal override void OnDetached() => Engine.Ui.Layers.Remove(this);

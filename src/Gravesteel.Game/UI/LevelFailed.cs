@@ -85,6 +85,8 @@ public sealed class LevelFailed : Script
 
     protected override void OnShown()
     {
+        // A pause opened during the fall gives way: a revive must come back to play, not to a paused screen.
+        UIManager.Instance?.DismissPause();
         Time.TimeScale = 0f;
         WriteNumber(totalGemsText, Store.GetInt(SaveKeys.Gems));
         if (Level.Instance is { } level)

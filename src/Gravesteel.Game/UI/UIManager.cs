@@ -38,6 +38,18 @@ public sealed class UIManager : Script
         pausePanel?.SetActive(true);
     }
 
+    /// <summary>Takes down a pause panel that a level's end has covered, and brings back the in-play layer under it.</summary>
+    public void DismissPause()
+    {
+        if (pausePanel is not { ActiveSelf: true })
+        {
+            return;
+        }
+
+        pausePanel.SetActive(false);
+        gameplayPanel?.SetActive(true);
+    }
+
     protected override void OnCreated() => Registry.Register(this);
 
     /// <summary>A window that loses focus mid-fight pauses the level, wherever the pause button could.</summary>

@@ -182,6 +182,51 @@ public sealed class FocusNavigationTests
         Assert.Same(menu.Quit, Focused(host));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APanelThatReplacesTheMenuGivesTheFocusBackWhenTheMenuReturns(bool byClick)
+    {
+        // The press hides the menu's own layer first, then shows the panel; its back does the reverse.
+        using var host = new HeadlessHost();
+        var menu = new Menu(host);
+        var clicks = new List<string>();
+        SceneObject page = null!;
+        host.Engine.Build(() =>
+        {
+            page = UiKit.Canvas(host.Engine, "Page").SceneObject;
+            var back = UiKit.Button(page, "Back", 0f, 0f, 200f, 60f, clicks);
+            page.AddComponent(new UiLayer { BackButton = back });
+            back.OnClick.AddListener(() =>
+            {
+                page.SetActive(false);
+                menu.Panel.SetActive(true);
+            });
+            page.SetActive(false);
+        });
+        menu.Quit.OnClick.AddListener(() =>
+        {
+            menu.Panel.SetActive(false);
+            page.SetActive(true);
+        });
+
+        if (byClick)
+        {
+            host.Click(menu.Quit);
+        }
+        else
+        {
+            host.Press(Key.Tab);
+            host.Press(Key.Tab);
+            host.Press(Key.Enter);
+        }
+
+        Assert.True(page.ActiveSelf);
+        host.Press(Key.Escape);
+        Assert.True(menu.Panel.ActiveSelf);
+        Assert.Same(menu.Quit, Focused(host));
+    }
+
     [Fact]
     public void WhenTheFocusedControlHidesTheNearestControlOfTheSameLayerTakesTheFocus()
     {
