@@ -158,6 +158,31 @@ public sealed class LayerStackTests
         Assert.Same(second.GetComponent<UiLayer>(), layers.Top);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyFramesAskingTheStackAllocateNothing(bool dialogShown)
+    {
+        using var host = new HeadlessHost();
+        var stack = new Stack(host);
+        var heard = 0;
+        host.Engine.Build(() => stack.Play.AddComponent(new KeyListener(() => heard++)));
+        stack.Dialog.SetActive(dialogShown);
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, heard);
+    }
+
     private static List<string> Names(IReadOnlyList<UiLayer> layers)
     {
         var names = new List<string>();
