@@ -67,7 +67,9 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(startScene);
         RaylibLog.Attach(log, options.Verbose);
         var quality = QualitySettings.For(QualitySettings.DefaultLevel);
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would stop the loop inside EndDrawing while the window is minimised, before the host could pause
+        // the game; the loop runs on, and waits for window events itself once the game is paused.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         var multisample = quality.Level >= 2;
         if (multisample)
         {
@@ -129,9 +131,12 @@ public sealed class DesktopHost
             engine.Ui.ScreenSize = scaling.ScreenSize;
             engine.LoadScene(startScene.Index);
             log.Info($"Started in scene \"{startScene.Name}\".");
+            engine.SceneLoaded += scene => log.Info($"Scene \"{scene.Name}\" loaded.");
+            var layers = new LayerLog(log);
             Observer?.SceneStarted(engine);
 
             var paused = false;
+            var waiting = false;
             var hadFocus = false;
             var frames = 0;
             var clock = Stopwatch.StartNew();
@@ -141,7 +146,8 @@ public sealed class DesktopHost
                 // Focus that was never had cannot be lost: a window under a bare X server may never get it.
                 var focused = Raylib.IsWindowFocused();
                 hadFocus |= focused;
-                var inBackground = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                var minimised = Raylib.IsWindowMinimized();
+                var inBackground = minimised || (hadFocus && !focused);
                 if (inBackground != paused)
                 {
                     paused = inBackground;
@@ -150,7 +156,22 @@ public sealed class DesktopHost
                         input.ReleaseAll();
                     }
 
+                    log.Info(paused ? "The window is minimised or lost the focus: the game is paused." : "The window is back in front.");
                     engine.SetAppPaused(paused);
+                }
+
+                // Minimised, nothing is seen: after this frame has paused the game, each frame waits for a window event.
+                if (minimised != waiting)
+                {
+                    waiting = minimised;
+                    if (waiting)
+                    {
+                        Raylib.EnableEventWaiting();
+                    }
+                    else
+                    {
+                        Raylib.DisableEventWaiting();
+                    }
                 }
 
                 if (Raylib.IsWindowResized() || frames == 0)
@@ -165,6 +186,7 @@ public sealed class DesktopHost
                 last = now;
 
                 engine.Update(step);
+                layers.Check(engine.Ui.Layers);
                 if (WantsFullscreenToggle(engine.Input))
                 {
                     Raylib.ToggleBorderlessWindowed();

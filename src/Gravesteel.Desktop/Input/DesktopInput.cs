@@ -7,7 +7,7 @@ using EngineButton = Gravesteel.Engine.Input.GamepadButton;
 namespace Gravesteel.Desktop.Input;
 
 /// <summary>
-/// Reads the mouse, touch, keyboard and gamepad from raylib once a frame and queues it into the engine's
+/// Reads the mouse and its wheel, touch, keyboard and gamepad from raylib once a frame and queues it into the engine's
 /// input state, pointer positions in UI units. Key taps shorter than a frame are read from raylib's queue so
 /// none is missed.
 /// </summary>
@@ -32,6 +32,7 @@ internal sealed class DesktopInput
     public void Poll(UiScaling scaling)
     {
         PollPointer(scaling);
+        PollWheel();
         PollKeys();
         PollText();
         PollGamepad();
@@ -76,6 +77,16 @@ internal sealed class DesktopInput
         {
             pointerDown = false;
             input.PointerUp(position);
+        }
+    }
+
+    private void PollWheel()
+    {
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var notches = MouseWheel.ToNotches(Raylib.GetMouseWheelMoveV(), shift);
+        if (notches != Vector2.Zero)
+        {
+            input.Scroll(notches);
         }
     }
 

@@ -6,8 +6,8 @@ namespace Gravesteel.Desktop.Ui;
 /// <summary>Colour arithmetic for the UI looks: tints, shades and fades.</summary>
 internal static class UiColours
 {
-    /// <summary>The warm gold that marks focus and the player's side.</summary>
-    public static readonly Color Accent = new(255, 196, 84, 255);
+    /// <summary>The keyboard and gamepad focus: a cool near-white, never the gold of a chosen item.</summary>
+    public static readonly Color FocusRing = new(236, 244, 255, 255);
 
     public static Color Of(Colour colour, float alpha) => new(colour.R, colour.G, colour.B, Byte(colour.A * alpha));
 

@@ -159,17 +159,28 @@ internal sealed class WidgetPainter
 
         if (own is { IsFocused: true })
         {
-            DrawFocusRing(item.Rect, pixels, scale);
+            DrawFocusRing(pixels, MathF.Min(PanelRadius, item.Rect.Height * 0.3f) * scale, scale, 1f);
         }
     }
 
-    // The keyboard and gamepad focus: a gold ring just outside the button.
-    private void DrawFocusRing(ScreenRect rect, Rectangle pixels, float scale)
+    // The keyboard and gamepad focus: a pale ring lined dark on both sides, a small gap off the control. Gold frames
+    // mean "chosen" (the selected fighter, the profile picture), so the focus must never be a gold border.
+    private void DrawFocusRing(Rectangle pixels, float radius, float scale, float alpha)
     {
-        var gap = 4f * scale;
-        var ring = new Rectangle(pixels.X - gap, pixels.Y - gap, pixels.Width + (2f * gap), pixels.Height + (2f * gap));
-        var radius = (MathF.Min(PanelRadius, rect.Height * 0.3f) * scale) + gap;
-        brush.RoundedBorder(ring, radius, MathF.Max(2f, 3f * scale), new Color(240, 190, 70, 235));
+        var gap = 3f * scale;
+        var inner = MathF.Max(1.5f, 2f * scale);
+        var pale = MathF.Max(2.5f, 4f * scale);
+        var outer = MathF.Max(1f, 1.5f * scale);
+        Ring(pixels, radius, gap + inner + pale + outer, outer, UiColours.Black(0.5f * alpha));
+        Ring(pixels, radius, gap + inner + pale, pale, UiColours.Fade(UiColours.FocusRing, alpha));
+        Ring(pixels, radius, gap + inner, inner, UiColours.Black(0.85f * alpha));
+    }
+
+    // A border of the given thickness whose outer edge lies the outset beyond the box.
+    private void Ring(Rectangle pixels, float radius, float outset, float thickness, Color colour)
+    {
+        var rect = new Rectangle(pixels.X - outset, pixels.Y - outset, pixels.Width + (2f * outset), pixels.Height + (2f * outset));
+        brush.RoundedBorder(rect, radius + outset, thickness, colour);
     }
 
     private void DrawPanel(in UiDrawItem item, Image image, Rectangle pixels, float scale, float alpha)
@@ -356,11 +367,16 @@ internal sealed class WidgetPainter
         }
 
         var rect = item.Rect;
+        var radius = RadiusFor(rect) * scale;
         if (field.IsFocused)
         {
-            var ring = 2f * scale;
-            var outer = new Rectangle(pixels.X - ring, pixels.Y - ring, pixels.Width + (2f * ring), pixels.Height + (2f * ring));
-            brush.RoundedBorder(outer, (RadiusFor(rect) * scale) + ring, MathF.Max(1.5f, 2f * scale), UiColours.Fade(UiColours.Accent, alpha));
+            // Typing goes in: the field's own edge lights up, under the focus ring.
+            brush.RoundedBorder(pixels, radius, MathF.Max(1.5f, 2f * scale), UiColours.White(0.6f * alpha));
+        }
+
+        if (field.HasFocusRing)
+        {
+            DrawFocusRing(pixels, radius, scale, alpha);
         }
 
         var size = field.FontSize * scale;
