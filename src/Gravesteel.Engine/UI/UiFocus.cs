@@ -291,7 +291,8 @@ public sealed class UiFocus
         }
     }
 
-    // The nearest control whose centre lies that way, weighing sideways distance double; none there keeps the focus.
+    // The nearest control whose centre lies that way (within 45 degrees of it), weighing sideways distance double;
+    // none there keeps the focus, so Right at a row's end does not leap to a corner of the screen.
     private void Step(UiLayer layer, Vector2 direction)
     {
         Collect(layer);
@@ -315,6 +316,11 @@ public sealed class UiFocus
             }
 
             var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            if (sideways > along)
+            {
+                continue;
+            }
+
             var score = along + (2f * sideways);
             if (score < bestScore)
             {

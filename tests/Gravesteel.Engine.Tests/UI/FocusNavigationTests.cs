@@ -120,6 +120,26 @@ public sealed class FocusNavigationTests
     }
 
     [Fact]
+    public void RightAtTheEndOfARowDoesNotLeapToACornerFarAboveIt()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Button last = null!;
+        host.Engine.Build(() =>
+        {
+            var panel = UiKit.Box(UiKit.Canvas(host.Engine).SceneObject, "Panel", 0f, 0f, 1280f, 720f);
+            last = UiKit.Button(panel, "Last", 1000f, 560f, 200f, 80f, clicks);
+            UiKit.Button(panel, "Close", 1150f, 20f, 60f, 60f, clicks);
+            panel.AddComponent(new UiLayer { DefaultButton = last });
+        });
+
+        host.Press(Key.Right);
+        Assert.Same(last, Focused(host));
+        host.Press(Key.Up);
+        Assert.Equal("Close", Focused(host)!.SceneObject.Name);
+    }
+
+    [Fact]
     public void TheGamepadMovesPressesAndBacksOut()
     {
         using var host = new HeadlessHost();
