@@ -40,6 +40,9 @@ public static class SplashScene
         SplashSceneManager? manager = null;
         engine.Build(() =>
         {
+            // First frames run in creation order: the splash's consent and launch count are stored before the
+            // sound manager's flags on a fresh install.
+            manager = Interface(engine, settings);
             SoundManagerBuilder.Build(engine, services.Vibration);
             AdsBuilder.Build(engine, services);
             var analytics = engine.CreateObject("AnalyticsInit");
@@ -51,7 +54,6 @@ public static class SplashScene
             startUp.AddComponent<AppTrackingTransparencyManager>();
 
             Graveyard(engine);
-            manager = Interface(engine, settings);
         });
 
         return manager!;

@@ -52,6 +52,28 @@ public sealed class FirstRunTests
     }
 
     [Fact]
+    public void AFreshInstallCreatesTheKeysInTheirOrderSplashFirstThenTheSoundManagerThenTheMenu()
+    {
+        AdditiveSceneManager.levelNumber = 0;
+        FirstWritesStore? store = null;
+        using var host = new HeadlessHost(GameScenes.Create(GameServices.Headless()), store = new FirstWritesStore(new Engine.Logging.Log()));
+        host.LoadScene(0);
+        host.Step();
+        host.Press(Key.Enter);
+        Assert.True(host.RunUntil(() => host.Engine.CurrentScene?.Name == MainMenuScene.Name, maxSeconds: 10f), "the menu never opened");
+        host.Advance(0.5f);
+
+        // The menu shows the profile panel (which stores the picture index) before it stores the guest name.
+        string[] expected =
+        [
+            SaveKeys.PrivacyPolicy, SaveKeys.AppOpened,
+            SaveKeys.Sound, SaveKeys.Music, SaveKeys.Vibration,
+            SaveKeys.Gold, SaveKeys.Gems, SaveKeys.CurrentDisplayImage, SaveKeys.PlayerName, SaveKeys.Player_0, SaveKeys.Player_1,
+        ];
+        Assert.Equal(expected, store.Created);
+    }
+
+    [Fact]
     public void TheSurvivingServicesComeFromTheSplashAndTheirCopiesInLaterScenesLeave()
     {
         AdditiveSceneManager.levelNumber = 0;
