@@ -72,6 +72,9 @@ public abstract class DailyRewardsCore : Script
         if (GetInstanceCount() >= 2)
         {
             Survivors(this);
+
+            // Leaving makes this object absent before its interface's own created step could run: hand over now.
+            SceneObject.GetComponent<DailyRewardsInterface>()?.HandOver(Survivor);
             Destroy(SceneObject);
         }
     }

@@ -256,11 +256,15 @@ public sealed class DailyRewardsInterface : Script
     {
         canvas?.SetActive(false);
         dailyRewards = SceneObject.GetComponent<DailyRewards>();
+    }
 
-        // A duplicate leaves: the menu's reward button opens the calendar that stays.
-        if (dailyRewards?.Survivor is { } survivor && MainMenuManager.Instance is { } menu && ReferenceEquals(menu.dailyRewardPanel, canvas))
+    /// <summary>This copy leaves as a duplicate: a menu built with it gets the calendar that stays.</summary>
+    internal void HandOver(DailyRewardsCore? survivor)
+    {
+        if (survivor?.SceneObject.GetComponent<DailyRewardsInterface>()?.canvas is { } kept
+            && MainMenuManager.Instance is { } menu && ReferenceEquals(menu.dailyRewardPanel, canvas))
         {
-            menu.dailyRewardPanel = survivor.SceneObject.GetComponent<DailyRewardsInterface>()?.canvas;
+            menu.dailyRewardPanel = kept;
         }
     }
 
