@@ -53,6 +53,12 @@ public sealed class Level : Script
 
     protected override void OnCreated() => Registry.Register(this);
 
+    /// <summary>
+    /// Whatever ran in the level's last frame after a way out asked for the next scene (this slow motion, a hint's
+    /// freeze, the failed panel's), the next scene starts at normal speed.
+    /// </summary>
+    protected override void OnDestroyed() => Time.TimeScale = 1f;
+
     protected override void OnFirstFrame()
     {
         if (AnalyticsInit.Instance is { } analytics)
