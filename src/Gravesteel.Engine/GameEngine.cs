@@ -350,6 +350,9 @@ public sealed class GameEngine : IDisposable
         }
 
         MarkDestroyed(target);
+
+        // Absent from now on: its sequences end here, not with the hooks at the end of the frame.
+        Sequences.StopAllOfDestroyed();
         pendingDestroy.Add(target);
         if (!inFrame && buildDepth == 0)
         {

@@ -107,6 +107,12 @@ public abstract class Component
     {
         if (!IsShown)
         {
+            // Hidden between created and shown: what its created hook started ends all the same.
+            if (HasRunCreated)
+            {
+                Engine.NoteHidden(this);
+            }
+
             return;
         }
 

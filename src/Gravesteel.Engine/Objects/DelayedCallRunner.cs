@@ -50,7 +50,7 @@ public sealed class DelayedCallRunner
         for (var i = 0; i < pending.Count; i++)
         {
             var entry = pending[i];
-            if (!entry.Cancelled && ReferenceEquals(entry.Target, target) && entry.Method.Name == methodName)
+            if (!entry.Cancelled && !entry.Target.IsDestroyed && ReferenceEquals(entry.Target, target) && entry.Method.Name == methodName)
             {
                 return true;
             }

@@ -25,6 +25,9 @@ public sealed class Sequence : IAsyncOperation
 
     internal double WaitUntil { get; set; }
 
+    /// <summary>True while its routine runs a step; a stop from inside that step leaves the routine to the runner.</summary>
+    internal bool IsStepping { get; set; }
+
     /// <summary>Ends the sequence where it stands; stopping a finished one does nothing.</summary>
     public void Stop()
     {
@@ -35,7 +38,12 @@ public sealed class Sequence : IAsyncOperation
 
         IsRunning = false;
         Owner.RunningSequences--;
-        Routine.Dispose();
+
+        // Disposing a routine from inside its own step would run its finally blocks mid-step, and again at its end.
+        if (!IsStepping)
+        {
+            Routine.Dispose();
+        }
     }
 
     internal void Finish() => Stop();

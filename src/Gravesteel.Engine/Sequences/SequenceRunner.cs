@@ -23,7 +23,7 @@ public sealed class SequenceRunner
         ArgumentNullException.ThrowIfNull(routine);
         var sequence = new Sequence(owner, routine);
         owner.RunningSequences++;
-        if (owner.IsDestroyed || !owner.IsShown)
+        if (!CanRun(owner))
         {
             engine.Log.Warning($"{owner.GetType().Name} cannot start a sequence while its object \"{owner.SceneObject.Name}\" is hidden or destroyed.");
             sequence.Stop();
@@ -33,6 +33,18 @@ public sealed class SequenceRunner
         running.Add(sequence);
         Step(sequence);
         return sequence;
+    }
+
+    /// <summary>Ends every sequence whose script is destroyed: a destroyed object is gone from the request on.</summary>
+    internal void StopAllOfDestroyed()
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner.IsDestroyed)
+            {
+                running[i].Stop();
+            }
+        }
     }
 
     internal void StopAllOf(Script owner)
@@ -58,7 +70,19 @@ public sealed class SequenceRunner
         for (var i = 0; i < count; i++)
         {
             var sequence = running[i];
-            if (sequence.IsRunning && IsSatisfied(sequence, time))
+            if (!sequence.IsRunning)
+            {
+                continue;
+            }
+
+            // However it got there, a sequence never steps for a script that is gone or hidden.
+            if (!CanRun(sequence.Owner))
+            {
+                sequence.Stop();
+                continue;
+            }
+
+            if (IsSatisfied(sequence, time))
             {
                 Step(sequence);
             }
@@ -75,6 +99,10 @@ public sealed class SequenceRunner
 
         running.RemoveRange(kept, running.Count - kept);
     }
+
+    // Its created hook runs before it counts as shown, and a sequence started there belongs to a shown object.
+    private static bool CanRun(Script owner) =>
+        owner.HasRunCreated && !owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy;
 
     private static bool IsSatisfied(Sequence sequence, GameTime time)
     {
@@ -97,6 +125,7 @@ public sealed class SequenceRunner
     private void Step(Sequence sequence)
     {
         bool more;
+        sequence.IsStepping = true;
         try
         {
             more = sequence.Routine.MoveNext();
@@ -106,9 +135,15 @@ public sealed class SequenceRunner
             engine.Log.Error($"{sequence.Owner.GetType().Name}: a sequence failed: {e.Message}");
             more = false;
         }
+        finally
+        {
+            sequence.IsStepping = false;
+        }
 
+        // Stopped during its own step (it hid or destroyed its object, or stopped itself): dispose it now.
         if (!sequence.IsRunning)
         {
+            sequence.Routine.Dispose();
             return;
         }
 
