@@ -2,7 +2,8 @@ namespace Gravesteel.Engine.Tweening;
 
 /// <summary>
 /// Names one started tween. Tweens are reused once they stop, so the handle also carries the generation it was
-/// given for: once that tween has finished or been killed, every call on the handle does nothing.
+/// given for: once that tween has finished, been killed or been replaced by a newer tween of the same value, every
+/// call on the handle does nothing.
 /// The default handle names no tween.
 /// </summary>
 public readonly struct TweenHandle
@@ -20,7 +21,7 @@ public readonly struct TweenHandle
 
     public int Generation { get; }
 
-    /// <summary>True while the tween is waiting or running; false once it has finished or been killed.</summary>
+    /// <summary>True while the tween is waiting or running; false once it has finished, been killed or been replaced.</summary>
     public bool IsActive => Live is not null;
 
     private Tween? Live => system?.Find(Id, Generation);
@@ -82,7 +83,7 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>Runs once, after the end value has been set; not when killed or when its target is gone.</summary>
+    /// <summary>Runs once, after the end value has been set; not when killed, replaced or when its target is gone.</summary>
     public TweenHandle OnComplete(Action? action)
     {
         if (Live is { } tween)

@@ -9,6 +9,9 @@ namespace Gravesteel.Engine.Tweening;
 /// Tweens: a value eased from a start to an end over a duration, on game time unless asked for real time.
 /// Each frame, after delayed calls, every tween started before this frame moves on by the frame's delta; at the
 /// end it sets the exact end value, runs its update and then its completion action, and is put back in the pool.
+/// A new tween of the same value (the same kind on the same transform, camera or image; a float or integer tween
+/// with the same target and setter) replaces the older one, which stops without its completion action, so the value
+/// always ends where the newest tween sends it.
 /// A tween whose scene object or component is gone stops silently. A failing setter or action is logged and stops
 /// its tween.
 /// </summary>
@@ -53,6 +56,7 @@ public sealed class TweenSystem
         tween.From = from;
         tween.To = to;
         tween.FloatSetter = setter;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -73,6 +77,7 @@ public sealed class TweenSystem
         tween.From = from;
         tween.To = to;
         tween.IntSetter = setter;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -89,6 +94,7 @@ public sealed class TweenSystem
         tween.Transform = transform;
         tween.FromVector = transform.Position;
         tween.ToVector = to;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -105,6 +111,7 @@ public sealed class TweenSystem
         tween.Transform = transform;
         tween.From = transform.LocalX;
         tween.To = to;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -121,6 +128,7 @@ public sealed class TweenSystem
         tween.Camera = camera;
         tween.From = camera.FieldOfView;
         tween.To = to;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -137,6 +145,7 @@ public sealed class TweenSystem
         tween.Image = image;
         tween.From = image.FillAmount;
         tween.To = to;
+        ReplaceOlder(tween);
         return HandleOf(tween);
     }
 
@@ -205,6 +214,36 @@ public sealed class TweenSystem
     }
 
     private TweenHandle HandleOf(Tween tween) => new(this, tween.Id, tween.Generation);
+
+    // Two tweens writing one value would race, and the one that ends last wins whatever the caller meant.
+    private void ReplaceOlder(Tween tween)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var other = running[i];
+            if (other != tween && other.Running && WritesSameValue(other, tween))
+            {
+                Stop(other);
+            }
+        }
+    }
+
+    private static bool WritesSameValue(Tween a, Tween b)
+    {
+        if (a.Kind != b.Kind)
+        {
+            return false;
+        }
+
+        return a.Kind switch
+        {
+            TweenKind.Move or TweenKind.MoveLocalX => ReferenceEquals(a.Transform, b.Transform),
+            TweenKind.FieldOfView => ReferenceEquals(a.Camera, b.Camera),
+            TweenKind.Fill => ReferenceEquals(a.Image, b.Image),
+            TweenKind.Float => ReferenceEquals(a.Owner, b.Owner) && a.FloatSetter!.Equals(b.FloatSetter),
+            _ => ReferenceEquals(a.Owner, b.Owner) && a.IntSetter!.Equals(b.IntSetter),
+        };
+    }
 
     private void Step(Tween tween, float delta)
     {

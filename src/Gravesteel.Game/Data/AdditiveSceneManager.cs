@@ -21,7 +21,31 @@ public sealed class AdditiveSceneManager : Script
 
     public static AdditiveSceneManager? Instance => Registry.Current;
 
-    public void OnLoadLevelEvent()
+    public void OnLoadLevelEvent() => LoadByProgress();
+
+    protected override void OnCreated() => Registry.Register(this);
+
+    protected override void OnFirstFrame()
+    {
+        if (levelNumber >= 0 && levelNumber < sceneNames.Length)
+        {
+            Engine.LoadScene(sceneNames[levelNumber]);
+            return;
+        }
+
+        // No scene for that index: rather than strand the player on the loading screen, go by the stored progress.
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "AdditiveSceneManager: level {0} has no scene name; loading by the stored progress instead.", levelNumber));
+
+        // The level loaded is the level played: its completed panel saves the progress from this number.
+        var loaded = LoadByProgress();
+        if (loaded >= 0)
+        {
+            levelNumber = loaded;
+        }
+    }
+
+    // Loads the level of the stored progress and answers its index, or shows the game-complete panel and answers -1.
+    private int LoadByProgress()
     {
         currentSceneNumber = Store.GetInt(SaveKeys.CurrentLevel);
         if (currentSceneNumber < sceneNames.Length)
@@ -37,7 +61,7 @@ public sealed class AdditiveSceneManager : Script
             if (index < sceneNames.Length)
             {
                 Engine.LoadScene(sceneNames[index]);
-                return;
+                return index;
             }
         }
 
@@ -45,24 +69,12 @@ public sealed class AdditiveSceneManager : Script
         if (gameCompletedPanel is null)
         {
             Log.Error("AdditiveSceneManager: there is no game-complete panel to show.");
-            return;
         }
-
-        gameCompletedPanel.SetActive(true);
-    }
-
-    protected override void OnCreated() => Registry.Register(this);
-
-    protected override void OnFirstFrame()
-    {
-        if (levelNumber >= 0 && levelNumber < sceneNames.Length)
+        else
         {
-            Engine.LoadScene(sceneNames[levelNumber]);
-            return;
+            gameCompletedPanel.SetActive(true);
         }
 
-        // No scene for that index: rather than strand the player on the loading screen, go by the stored progress.
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "AdditiveSceneManager: level {0} has no scene name; loading by the stored progress instead.", levelNumber));
-        OnLoadLevelEvent();
+        return -1;
     }
 }

@@ -102,6 +102,9 @@ public sealed class CustomCharacterController : Script
     public void OnPlayerDeathEvent()
     {
         PlayDeathAnimation();
+
+        // The fall cuts off the swing's end event, so the swing ends here: a fallen fighter's sword cuts nothing.
+        ToggleSpriteSpeedBack();
         Log.Info("LEVEL FAILED");
         isPlayerDead = true;
         if (_personController is not null)
@@ -121,6 +124,7 @@ public sealed class CustomCharacterController : Script
         {
             level.isLevelCompleted = false;
             level.isLevelFailed = false;
+            level.OnPlayerRevived();
         }
 
         _animationController?.Reset();

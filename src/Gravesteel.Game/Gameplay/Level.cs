@@ -30,10 +30,21 @@ public sealed class Level : Script
     public int gemsForThisLevel = 25;
     public int enemiesKilled;
 
+    // A level ends one way only: the flags clear before the panels show, so these remember which ending began.
+    private bool completedEndingStarted;
+    private bool failedEndingStarted;
+
     public static Level? Instance => Registry.Current;
 
     public void OnLevelCompletedEvent()
     {
+        if (failedEndingStarted)
+        {
+            Log.Info("Level: the level has already failed; the kill does not complete it.");
+            return;
+        }
+
+        completedEndingStarted = true;
         isLevelCompleted = true;
         Log.Info("LEVEL COMPLETED");
         CallLater(nameof(DelayInLevelCompeleted), CompletedDelaySeconds);
@@ -42,6 +53,13 @@ public sealed class Level : Script
 
     public void OnLevelFailedEvent()
     {
+        if (completedEndingStarted)
+        {
+            Log.Info("Level: the level is already completed; the fall does not fail it.");
+            return;
+        }
+
+        failedEndingStarted = true;
         isLevelFailed = true;
         ZoomTo(ZoomedInFieldOfView, ZoomInSeconds).OnComplete(() =>
         {
@@ -50,6 +68,9 @@ public sealed class Level : Script
             Time.TimeScale = 1f;
         });
     }
+
+    /// <summary>The fighter's revival takes the failed ending back: the level can be won or lost again.</summary>
+    public void OnPlayerRevived() => failedEndingStarted = false;
 
     protected override void OnCreated() => Registry.Register(this);
 

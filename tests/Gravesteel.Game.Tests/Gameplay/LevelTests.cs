@@ -160,6 +160,57 @@ public sealed class LevelTests
         Assert.True(f.Host.RunUntil(() => f.CompletedPanel.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(true, "at once")]
+    [InlineData(true, "mid sequence")]
+    [InlineData(true, "panel up")]
+    [InlineData(false, "at once")]
+    [InlineData(false, "mid sequence")]
+    [InlineData(false, "panel up")]
+    public void OnceOneEndingHasBegunTheOtherNeverStarts(bool failedFirst, string when)
+    {
+        using var f = new CombatFixture { EnemiesInLevel = 1 }.Start();
+        var firstPanel = failedFirst ? f.FailedPanel : f.CompletedPanel;
+        var otherPanel = failedFirst ? f.CompletedPanel : f.FailedPanel;
+        BeginEnding(f, failedFirst);
+        if (when == "mid sequence")
+        {
+            f.Advance(1.5f);
+        }
+        else if (when == "panel up")
+        {
+            Assert.True(f.Host.RunUntil(() => firstPanel.ActiveSelf));
+        }
+
+        BeginEnding(f, !failedFirst);
+        Assert.False(failedFirst ? f.Level.isLevelCompleted : f.Level.isLevelFailed);
+        f.Advance(8f);
+
+        Assert.True(firstPanel.ActiveSelf);
+        Assert.False(otherPanel.ActiveSelf);
+        Assert.False(f.Level.isLevelCompleted || f.Level.isLevelFailed);
+        Assert.Equal(failedFirst ? 0 : 1, f.LogCount("LEVEL COMPLETED"));
+        Assert.Equal(60f, f.Camera.FieldOfView);
+        Assert.Equal(1f, f.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ARevivalTakesBackTheFailedEndingSoTheLastKillCompletesTheLevel()
+    {
+        using var f = new CombatFixture { EnemiesInLevel = 1, ZombiesAt = [CombatFixture.Far] }.Start();
+        f.Controller.OnPlayerDeathEvent();
+        Assert.True(f.Host.RunUntil(() => f.FailedPanel.ActiveSelf));
+        f.Controller.OnPlayerReviveEvent();
+        f.FailedPanel.SetActive(false);
+        f.Step();
+
+        f.Zombies[0].totalHealth = 20f;
+        f.Cut(f.Zombies[0]);
+
+        Assert.True(f.Level.isLevelCompleted);
+        Assert.True(f.Host.RunUntil(() => f.CompletedPanel.ActiveSelf));
+    }
+
     [Fact]
     public void AFreshLevelWithoutSpawnerNeedsTwoKills()
     {
@@ -184,5 +235,17 @@ public sealed class LevelTests
         Assert.Same(f.Level, Level.Instance);
         Assert.True(f.SecondLevelObject!.IsDestroyed);
         Assert.False(f.Level.SceneObject.IsDestroyed);
+    }
+
+    private static void BeginEnding(CombatFixture f, bool failed)
+    {
+        if (failed)
+        {
+            f.Level.OnLevelFailedEvent();
+        }
+        else
+        {
+            f.Level.OnLevelCompletedEvent();
+        }
     }
 }

@@ -267,6 +267,34 @@ public sealed class PlayerTests
         Assert.False(f.Controller.isPlayerDead);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    public void AStrikeDuringTheRevivalRefillLeavesTheBarAtTheHealthLeft(float strikeAfter)
+    {
+        using var f = new CombatFixture { ZombiesAt = [CombatFixture.Far] }.Start();
+        var zombie = f.Zombies[0];
+        f.Controller.playerHealth = 0f;
+        f.HealthBar.FillAmount = 0f;
+        f.Controller.OnPlayerDeathEvent();
+        Assert.True(f.Host.RunUntil(() => f.FailedPanel.ActiveSelf));
+
+        f.Controller.OnPlayerReviveEvent();
+        if (strikeAfter > 0f)
+        {
+            f.Advance(strikeAfter);
+        }
+
+        zombie.Transform.Position = new Vector3(1f, 0f, 1f);
+        f.Step();
+        zombie.DamageToPlayer();
+        f.Advance(0.6f);
+
+        Assert.Equal(90f, f.Controller.playerHealth);
+        Assert.Equal(0.9f, f.HealthBar.FillAmount, 4);
+    }
+
     [Fact]
     public void TheInputStopsSwitchingControlSchemesAtSceneStart()
     {

@@ -102,6 +102,43 @@ public sealed class SwordHitTests
         Assert.Equal(dead ? 1 : 0, f.Level.enemiesKilled);
     }
 
+    [Theory]
+    [InlineData("just fallen")]
+    [InlineData("failed panel up")]
+    [InlineData("revived")]
+    public void AFighterWhoFallsMidSwingCutsNothingAndTheLevelIsNotCompleted(string moment)
+    {
+        using var f = new CombatFixture { EnemiesInLevel = 1, ZombiesAt = [CombatFixture.Far] }.Start();
+        var zombie = f.Zombies[0];
+        zombie.totalHealth = 20f;
+        f.Controller.Attack();
+        f.Step();
+
+        f.Controller.OnPlayerDeathEvent();
+        Assert.False(f.Controller.isAttacking);
+        Assert.False(f.SwordTrail.Emitting);
+        Assert.Equal(CustomCharacterController.SprintSpeed, f.Mover.sprintSpeed);
+        if (moment != "just fallen")
+        {
+            Assert.True(f.Host.RunUntil(() => f.FailedPanel.ActiveSelf));
+        }
+
+        if (moment == "revived")
+        {
+            f.Controller.OnPlayerReviveEvent();
+            f.Step();
+        }
+
+        zombie.Transform.Position = f.SwordPosition;
+        f.Step();
+        f.Advance(5f);
+
+        Assert.Equal(20f, zombie.totalHealth);
+        Assert.Equal(1, f.Level.numberOfEnemiesInThisLevel);
+        Assert.Equal(0, f.LogCount("LEVEL COMPLETED"));
+        Assert.False(f.CompletedPanel.ActiveSelf);
+    }
+
     [Fact]
     public void ADeadZombieIsNeitherHitNorCountedAgain()
     {

@@ -51,6 +51,26 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10, 2, 2)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(12, -3, 0)]
+    public void TheFallbackLevelIsTheLevelPlayedAndItsWinSavesTheNextIndex(int levelNumber, int progress, int loaded)
+    {
+        AdditiveSceneManager.levelNumber = levelNumber;
+        using var rig = new LevelFlowRig();
+        rig.Host.Store.SetInt(SaveKeys.CurrentLevel, progress);
+
+        rig.OpenLoader();
+        Assert.Equal(LevelTable.SceneNames[loaded], rig.SceneName);
+        Assert.Equal(loaded, AdditiveSceneManager.levelNumber);
+
+        rig.ShowCompleted();
+
+        Assert.Equal(loaded + 1, rig.Progress);
+        Assert.Equal(loaded + 1, AdditiveSceneManager.levelNumber);
+    }
+
+    [Theory]
     [InlineData(3, "Level4")]
     [InlineData(0, "Level1")]
     [InlineData(9, "Level10")]
