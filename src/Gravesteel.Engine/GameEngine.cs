@@ -30,7 +30,8 @@ namespace Gravesteel.Engine;
 /// <item>trigger contacts;</item>
 /// <item>after-frame steps (then trails sample their points);</item>
 /// <item>render, by the host, between <see cref="Update"/> and <see cref="EndFrame"/>;</item>
-/// <item>end of frame: pending destructions, then a requested scene load.</item>
+/// <item>end of frame: pending destructions, then a requested scene load, then the store tries again the writes
+/// that met another program's lock.</item>
 /// </list>
 /// </summary>
 public sealed class GameEngine : IDisposable
@@ -423,13 +424,17 @@ public sealed class GameEngine : IDisposable
         Render.AfterFrame();
     }
 
-    /// <summary>The end of a frame, after the render: destructions take effect, then a requested scene loads.</summary>
+    /// <summary>
+    /// The end of a frame, after the render: destructions take effect, a requested scene loads, and writes that met
+    /// another program's lock on the store are tried again (once a frame, without waiting).
+    /// </summary>
     public void EndFrame()
     {
         DueDelayedDestructions();
         FinishDestructions();
         PerformRequestedLoad();
         CompactLists();
+        Store.RetryWaitingWrites();
         inFrame = false;
     }
 

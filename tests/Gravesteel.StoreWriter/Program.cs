@@ -12,7 +12,22 @@ using Gravesteel.StoreWriter;
 // Without a count both write until killed. With a count they print "ready", wait for one line on standard input
 // (so several writers can be started together), write that many and print "done"; without one they print "ready"
 // and start at once. A write that logged an error prints "fail" instead of "ack".
+// Three more forms drive the game itself or stand in for another program:
+//        Gravesteel.StoreWriter actions <db path> <claim|revive|unlock|daily> <seed> <first sequence number> <slow ms>
+//        Gravesteel.StoreWriter launches <db path> <count>
+//        Gravesteel.StoreWriter lock <db path> [commit]
+// (see PlayerActions, Launches and StoreLock).
 Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+switch (args.Length > 0 ? args[0] : string.Empty)
+{
+    case "actions" when args.Length == 6:
+        return PlayerActions.Run(args[1], args[2], Number(3), Number(4), Number(5));
+    case "launches" when args.Length == 3:
+        return Launches.Run(args[1], Number(2));
+    case "lock" when args.Length is 2 or 3:
+        return StoreLock.Run(args[1], commit: args.Length == 3 && args[2] == "commit");
+}
+
 var game = args.Length > 0 && args[0] == "game";
 if (game ? args.Length is < 5 or > 6 : args.Length is < 3 or > 4)
 {
@@ -92,3 +107,5 @@ for (var i = first; count < 0 || i < first + count; i++)
 Console.Out.WriteLine("done");
 Console.Out.Flush();
 return failures == 0 ? 0 : 1;
+
+int Number(int at) => int.Parse(args[at], CultureInfo.InvariantCulture);

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
+
 namespace Gravesteel.Engine.Platform;
 
 /// <summary>
@@ -24,23 +27,59 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
     public static GamePaths Resolve(string? dataFolderOverride = null) => Resolve(dataFolderOverride, Environment.GetEnvironmentVariable);
 
-    public static GamePaths Resolve(string? dataFolderOverride, Func<string, string?> environment)
+    /// <summary>The folders; throws <see cref="InvalidOperationException"/> with the reason when there are none to use.</summary>
+    public static GamePaths Resolve(string? dataFolderOverride, Func<string, string?> environment) =>
+        TryResolve(dataFolderOverride, environment, out var paths, out var problem) ? paths : throw new InvalidOperationException(problem);
+
+    /// <summary>
+    /// The folders, or false with the reason when there is nowhere to keep the game's files: a data folder given as
+    /// an empty name, or no home folder (HOME unset or relative, and none in the password database) while an XDG
+    /// folder needs it. A relative folder would put the player's progress wherever the game happened to start.
+    /// </summary>
+    public static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem) =>
+        TryResolve(dataFolderOverride, environment, AccountHome, out paths, out problem);
+
+    /// <summary>As above, with the password database's home folder for this user given (tests).</summary>
+    internal static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, Func<string?> accountHome, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem)
     {
-        if (!string.IsNullOrWhiteSpace(dataFolderOverride))
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(accountHome);
+        paths = null;
+        if (dataFolderOverride is not null)
         {
+            if (string.IsNullOrWhiteSpace(dataFolderOverride))
+            {
+                problem = "the data folder given has an empty name";
+                return false;
+            }
+
             var full = Path.GetFullPath(dataFolderOverride);
-            return new GamePaths(full, full);
+            paths = new GamePaths(full, full);
+            problem = null;
+            return true;
         }
 
-        var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home))
+        var data = XdgBase(environment("XDG_DATA_HOME"));
+        var state = XdgBase(environment("XDG_STATE_HOME"));
+        string? home = null;
+        if (data is null || state is null)
         {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var fromEnvironment = environment("HOME");
+            home = IsAbsolute(fromEnvironment) ? fromEnvironment : accountHome();
+            if (!IsAbsolute(home))
+            {
+                problem = string.IsNullOrWhiteSpace(fromEnvironment)
+                    ? "HOME is not set and the password database has no home folder for this user"
+                    : $"HOME (\"{fromEnvironment}\") is not an absolute path and the password database has no home folder for this user";
+                return false;
+            }
         }
 
-        return new GamePaths(
-            Path.Combine(BaseFolder(environment("XDG_DATA_HOME"), home, ".local/share"), AppFolderName),
-            Path.Combine(BaseFolder(environment("XDG_STATE_HOME"), home, ".local/state"), AppFolderName));
+        paths = new GamePaths(
+            Path.Combine(data ?? Path.Combine(home!, ".local/share"), AppFolderName),
+            Path.Combine(state ?? Path.Combine(home!, ".local/state"), AppFolderName));
+        problem = null;
+        return true;
     }
 
     /// <summary>
@@ -74,7 +113,7 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
     /// <summary>
     /// Makes sure the game can keep files in the folder: creates it when missing and writes (then removes) a
-    /// small probe file. Returns null when it can, otherwise why not, in one line.
+    /// small probe file of its own, under a new name. Returns null when it can, otherwise why not, in one line.
     /// </summary>
     public static string? FolderProblem(string folder)
     {
@@ -89,8 +128,10 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
         try
         {
-            var probe = Path.Combine(folder, $".gravesteel-probe-{Environment.ProcessId}");
-            using (OpenPrivate(probe, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))
+            // A name nobody can guess, made new: CreateNew never opens what is already there, so a file or a link
+            // planted at the name is never written through, truncated or removed.
+            var probe = Path.Combine(folder, $".gravesteel-probe-{Guid.NewGuid():N}");
+            using (OpenPrivate(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))
             {
             }
 
@@ -119,6 +160,51 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
     }
 
     // The XDG rules ignore a relative base folder.
-    private static string BaseFolder(string? xdg, string home, string fallback) =>
-        !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, fallback);
+    private static string? XdgBase(string? xdg) => IsAbsolute(xdg) ? xdg : null;
+
+    private static bool IsAbsolute([NotNullWhen(true)] string? folder) => !string.IsNullOrWhiteSpace(folder) && Path.IsPathFullyQualified(folder);
+
+    // The home folder the password database gives this user. Asked directly on Linux: the runtime's own answer
+    // for a user it has no entry for is "/", which is nobody's home.
+    private static string? AccountHome()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            return PasswordDatabase.HomeOfThisUser();
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrWhiteSpace(home) ? null : home;
+    }
+
+    private static class PasswordDatabase
+    {
+        public static string? HomeOfThisUser()
+        {
+            try
+            {
+                var entry = GetPasswordEntry(GetUserId());
+                if (entry == IntPtr.Zero)
+                {
+                    return null;
+                }
+
+                // struct passwd: name, password, uid and gid (four bytes each), comment, then the home folder.
+                var home = Marshal.ReadIntPtr(entry, (3 * IntPtr.Size) + 8);
+                var text = home == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(home);
+                return string.IsNullOrWhiteSpace(text) ? null : text;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                return string.IsNullOrWhiteSpace(home) ? null : home;
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "getuid")]
+        private static extern uint GetUserId();
+
+        [DllImport("libc", EntryPoint = "getpwuid", SetLastError = true)]
+        private static extern IntPtr GetPasswordEntry(uint user);
+    }
 }

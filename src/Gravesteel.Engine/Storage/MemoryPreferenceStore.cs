@@ -110,11 +110,62 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public int AddInt(string key, long amount)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var write = PreferenceWrite.ForAdd(key, amount);
+        lock (gate)
+        {
+            var result = PreferenceWrite.Sum(key, Find(key), amount, log);
+            Apply(write);
+            return result;
+        }
+    }
+
+    public void WriteTogether(Action<IPreferenceWriter> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (gate)
+        {
+            // Nothing is applied until the caller's writes are all given, so a throw among them leaves the store as it was.
+            foreach (var write in PreferenceBatch.Collect(writes, Find, log))
+            {
+                Apply(write);
+            }
+        }
+    }
+
+    /// <summary>Nothing ever waits in memory.</summary>
+    public void RetryWaitingWrites()
+    {
+    }
+
     public IReadOnlyList<StoredPreference> ReadAll()
     {
         lock (gate)
         {
             return PreferenceKeyOrder.Sorted(entries.Values);
+        }
+    }
+
+    private StoredPreference? Find(string key)
+    {
+        lock (gate)
+        {
+            return entries.TryGetValue(PreferenceText.AsStored(key), out var entry) ? entry : null;
+        }
+    }
+
+    private void Apply(PreferenceWrite write)
+    {
+        var key = PreferenceText.AsStored(write.Key);
+        if (write.ApplyTo(entries.TryGetValue(key, out var before) ? before : null) is { } after)
+        {
+            entries[key] = after;
+        }
+        else
+        {
+            entries.Remove(key);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
@@ -7,10 +8,16 @@ using SQLitePCL;
 namespace Gravesteel.Engine.Storage;
 
 /// <summary>
-/// The preference store kept in one SQLite file. Every write is its own committed transaction, synced to disk
-/// before the call returns (WAL journal, synchronous FULL), so killing the process at any moment loses nothing
-/// already written; a busy timeout lets two processes share the file. A damaged file is moved aside and replaced
-/// by an empty store; when no file can be used at all the store keeps its values in memory for the run.
+/// The preference store kept in one SQLite file. The writes of each call (one value, or every write of one
+/// player action) are one committed transaction, synced to disk before the call returns (WAL journal, synchronous
+/// FULL), so killing the process at any moment loses nothing already written and never half an action; an
+/// addition is made by the file itself, so two games on one file never lose each other's. A write that meets
+/// another program's lock waits a few tens of milliseconds, then waits in order for a later frame. A damaged file is moved aside and replaced
+/// by an empty store; a file that is readable but cannot be written (a read-only folder, a full disk, the player's
+/// permissions) is shown as it is, with changes kept in memory for the run; a file locked by another program at
+/// start is retried as the game runs, and the run's changes are written once it opens. Nothing is created or
+/// changed outside the game's own files: see <see cref="StoreLinks"/> for links, and a database of another
+/// program's (other tables, no preferences table) is left alone.
 /// A file or folder the store creates is readable by the player alone (0600, 0700), its journals too.
 /// Storage failures are logged, never thrown: reads then give their default.
 /// </summary>
@@ -21,6 +28,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public const string TableName = "preferences";
 
     internal const int DefaultBusyTimeoutMilliseconds = 5000;
+
+    /// <summary>How long a write during play waits for another program's lock before it is left for a later frame.</summary>
+    internal const int LockWaitMilliseconds = 40;
+
+    /// <summary>How long the first open waits for another program's lock: the window is opening meanwhile.</summary>
+    internal const int StartWaitMilliseconds = 1000;
+
+    /// <summary>How often a store locked at start is tried again, at the next call after this long.</summary>
+    internal const int RetryMilliseconds = 500;
 
     private const string CreateTableSql = $"""
         CREATE TABLE IF NOT EXISTS {TableName} (
@@ -44,13 +60,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ("text_value", "TEXT", false),
     ];
 
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly string[] CompanionSuffixes = StoreLinks.CompanionSuffixes;
 
     private readonly Lock gate = new();
     private readonly ILog log;
     private readonly int busyTimeoutMilliseconds;
+
+    // Writes that met another program's lock during play, for a later frame; reads see them meanwhile.
+    private readonly HeldWrites held = new();
     private readonly MemoryPreferenceStore? fallback;
     private Database? database;
+
+    // True while the values live in an in-memory database: while the file is locked, or for good once it failed.
+    private bool databaseInMemory;
+    private LockedStart? waiting;
+
+    // The file SQLite really opens: the store's path, or the end of the player's link at it.
+    private string storeFile;
 
     public SqlitePreferenceStore(string filePath, ILog log)
         : this(filePath, log, DefaultBusyTimeoutMilliseconds)
@@ -63,6 +89,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfNegative(busyTimeoutMilliseconds);
         FilePath = Path.GetFullPath(filePath);
+        storeFile = FilePath;
         this.log = log;
         this.busyTimeoutMilliseconds = busyTimeoutMilliseconds;
         try
@@ -85,13 +112,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Damaged,
         ReadOnly,
         Unavailable,
+        Locked,
+        NotOurs,
     }
 
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
 
     /// <summary>False when the file could not be used and values live in memory for this run only.</summary>
-    public bool IsPersistent => fallback is null;
+    public bool IsPersistent => fallback is null && !databaseInMemory;
+
+    /// <summary>
+    /// What the store file at <paramref name="filePath"/> holds, read without writing anything (no journal, no lock),
+    /// for a data folder the game cannot write in: a run that shows the player's progress and keeps its changes in
+    /// memory. Empty when there is no healthy store of the game's to read there. Logs nothing of its own.
+    /// </summary>
+    public static MemoryPreferenceStore ReadOnlyCopy(string filePath, ILog log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        var (file, problem) = StoreLinks.Resolve(Path.GetFullPath(filePath));
+        var rows = file is null ? null : StoreSnapshot.Read(file, log, lockFree: problem is not null);
+        return new MemoryPreferenceStore(log, rows ?? []);
+    }
 
     public bool HasKey(string key)
     {
@@ -106,6 +149,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!IsOpen(key, out var open))
             {
                 return false;
+            }
+
+            if (held.Count > 0)
+            {
+                // A write that waits for the lock decides, as it will once it lands.
+                var after = held.Over(key, null, out var touched);
+                if (touched)
+                {
+                    return after is not null;
+                }
             }
 
             try
@@ -175,24 +228,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
-        lock (gate)
-        {
-            if (!IsOpen(key, out var open))
-            {
-                return;
-            }
-
-            try
-            {
-                open.WriteIntKey.Value = key;
-                open.WriteIntValue.Value = value;
-                open.WriteInt.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                log.Error(PreferenceMessages.WriteFailed(key, e.Message));
-            }
-        }
+        Write([PreferenceWrite.ForInt(key, value)]);
     }
 
     public void SetString(string key, string value)
@@ -205,24 +241,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
-        lock (gate)
-        {
-            if (!IsOpen(key, out var open))
-            {
-                return;
-            }
-
-            try
-            {
-                open.WriteTextKey.Value = key;
-                open.WriteTextValue.Value = value;
-                open.WriteText.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                log.Error(PreferenceMessages.WriteFailed(key, e.Message));
-            }
-        }
+        Write([PreferenceWrite.ForText(key, value)]);
     }
 
     public void DeleteKey(string key)
@@ -234,21 +253,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
+        Write([PreferenceWrite.ForDelete(key)]);
+    }
+
+    public int AddInt(string key, long amount)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (fallback is not null)
+        {
+            return fallback.AddInt(key, amount);
+        }
+
         lock (gate)
         {
-            if (!IsOpen(key, out var open))
-            {
-                return;
-            }
+            // Counted from what reads see; the file adds the amount to whatever it holds when the write lands.
+            var result = PreferenceWrite.Sum(key, Current(key), amount, log);
+            Write([PreferenceWrite.ForAdd(key, amount)]);
+            return result;
+        }
+    }
 
-            try
+    public void WriteTogether(Action<IPreferenceWriter> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (fallback is not null)
+        {
+            fallback.WriteTogether(writes);
+            return;
+        }
+
+        lock (gate)
+        {
+            Write(PreferenceBatch.Collect(writes, Current, log));
+        }
+    }
+
+    public void RetryWaitingWrites()
+    {
+        lock (gate)
+        {
+            if (held.Count > 0 && database is not null)
             {
-                open.DeleteKey.Value = key;
-                open.Delete.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                log.Error(PreferenceMessages.DeleteFailed(key, e.Message));
+                SaveHeld(database, 0);
             }
         }
     }
@@ -269,7 +315,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             try
             {
-                return ReadRows(open.List, log);
+                var rows = ReadRows(open.List, log);
+                return held.Count == 0 ? rows : held.Over(rows);
             }
             catch (SqliteException e)
             {
@@ -284,12 +331,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
+            FinishWaitingAtExit();
+            SaveHeldAtExit();
             database?.Dispose();
             database = null;
         }
     }
 
-    private static List<StoredPreference> ReadRows(SqliteCommand command, ILog log)
+    internal static List<StoredPreference> ReadRows(SqliteCommand command, ILog log)
     {
         var rows = new List<StoredPreference>();
         using var reader = command.ExecuteReader();
@@ -345,37 +394,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
     }
 
-    private static bool IsDamage(SqliteException e, string path)
+    /// <summary>
+    /// Only a file that opened and proved damaged is damaged: one the player may not read, a folder that refuses a
+    /// journal or a full disk leave the file as it is.
+    /// </summary>
+    private static OpenOutcome Classify(SqliteException e) => e.SqliteErrorCode switch
     {
-        switch (e.SqliteErrorCode)
+        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT => OpenOutcome.Damaged,
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => OpenOutcome.Locked,
+        _ => OpenOutcome.Unavailable,
+    };
+
+    /// <summary>What the file holds besides the game's table, as "the tables a, b", or null when nothing.</summary>
+    private static string? OtherContents(SqliteConnection connection)
+    {
+        using var others = connection.CreateCommand();
+        others.CommandText = "SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY type DESC, name";
+        using var reader = others.ExecuteReader();
+        var found = new List<(string Type, string Name)>();
+        while (reader.Read())
         {
-            case raw.SQLITE_CORRUPT:
-            case raw.SQLITE_NOTADB:
-            case raw.SQLITE_FORMAT:
-                return true;
-            case raw.SQLITE_CANTOPEN:
-                // Only a file nobody may read is damaged; a folder that refuses the journal is not the file's fault.
-                return File.Exists(path) && !CanRead(path);
-            default:
-                return false;
+            found.Add((reader.GetString(0), reader.GetString(1)));
         }
+
+        if (found.Count == 0)
+        {
+            return null;
+        }
+
+        return string.Join(
+            ", ",
+            found.GroupBy(f => f.Type).Select(g => $"the {g.Key}{(g.Count() > 1 ? "s" : string.Empty)} {string.Join(", ", g.Select(f => $"\"{f.Name}\""))}"));
     }
 
-    private static bool CanRead(string path)
+    /// <summary>
+    /// True when nobody holds a lock that keeps readers out: asked with SQLite's own calls, which answer at once,
+    /// where a command of the connection would retry for a whole second.
+    /// </summary>
+    private static bool FileIsFree(string path)
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return true;
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+            connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, 0);
+            return raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_master") is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SqliteException e)
         {
-            return false;
+            // Anything but a lock is for the full open to meet and tell.
+            return Classify(e) != OpenOutcome.Locked;
         }
     }
 
     /// <summary>Why the file's table cannot be used, or null when it is absent (to be created) or as expected.</summary>
-    private static string? SchemaProblem(SqliteConnection connection)
+    internal static string? SchemaProblem(SqliteConnection connection)
     {
         using (var kind = connection.CreateCommand())
         {
@@ -423,7 +496,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return $"its {TableName} table has the columns ({Describe(columns)}), not ({Describe(ExpectedColumns)})";
     }
 
-    /// <summary>Opens the file, moving a damaged one aside; returns the memory store to use when no file can be.</summary>
+    /// <summary>
+    /// Opens the file, moving a damaged one aside; returns the memory store to use when no file can be (seeded with
+    /// what the file holds when it can be read). A file locked by another program opens an in-memory database
+    /// instead, and is tried again as the game runs.
+    /// </summary>
     private MemoryPreferenceStore? Open()
     {
         var folder = Path.GetDirectoryName(FilePath);
@@ -440,7 +517,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
 
-        var outcome = TryOpen(out var problem, out var readOnlyContents);
+        var (resolved, linkProblem) = StoreLinks.Resolve(FilePath);
+        if (linkProblem is not null)
+        {
+            // Read as it lies, so that nothing beside it (a journal behind a link) is opened.
+            var saved = resolved is null ? null : StoreSnapshot.Read(resolved, log, lockFree: true);
+            log.Warning(saved is { Count: > 0 } ? PreferenceMessages.RefusedButShown(FilePath, linkProblem) : PreferenceMessages.Refused(FilePath, linkProblem));
+            return new MemoryPreferenceStore(log, saved ?? []);
+        }
+
+        storeFile = resolved ?? FilePath;
+
+        // A file the player may not write is read as it lies, before SQLite would make journals beside it.
+        if (StoreObstacles.Refused(storeFile) is not null)
+        {
+            return Unusable(OpenOutcome.Unavailable, string.Empty, []);
+        }
+
+        var outcome = TryOpen(Math.Min(StartWaitMilliseconds, busyTimeoutMilliseconds), out var opened, out var problem, out var readOnlyContents);
         if (outcome == OpenOutcome.Damaged)
         {
             if (!TryMoveAside(out var keptPath, out var moveError))
@@ -450,40 +544,176 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
 
             log.Warning(PreferenceMessages.KeptAside(FilePath, problem, keptPath));
-            outcome = TryOpen(out problem, out readOnlyContents);
+
+            // A link is moved aside as the link it is: the fresh store is a file of the game's own, here.
+            storeFile = FilePath;
+            outcome = TryOpen(Math.Min(StartWaitMilliseconds, busyTimeoutMilliseconds), out opened, out problem, out readOnlyContents);
         }
 
         switch (outcome)
         {
             case OpenOutcome.Opened:
+                database = opened;
                 return null;
-            case OpenOutcome.ReadOnly:
-                log.Warning(PreferenceMessages.ReadOnly(FilePath));
-                return new MemoryPreferenceStore(log, readOnlyContents);
-            default:
-                log.Warning(PreferenceMessages.InMemoryOnly(FilePath, problem));
+            case OpenOutcome.Locked:
+                WaitForFile(problem);
+                return null;
+            case OpenOutcome.NotOurs:
+                log.Warning(PreferenceMessages.NotOurs(FilePath, problem));
                 return new MemoryPreferenceStore(log);
+            default:
+                return Unusable(outcome, problem, readOnlyContents);
         }
     }
 
-    private OpenOutcome TryOpen(out string problem, out IReadOnlyList<StoredPreference> readOnlyContents)
+    /// <summary>The memory store for a file that is there but cannot be written, with the one warning that says why.</summary>
+    private MemoryPreferenceStore Unusable(OpenOutcome outcome, string problem, IReadOnlyList<StoredPreference> readOnlyContents)
     {
+        if (StoreObstacles.Refused(storeFile) is { } refused)
+        {
+            if (!refused.CanRead && refused.Path == storeFile)
+            {
+                log.Warning(PreferenceMessages.NoPermission(FilePath, refused.Path, StoreObstacles.Fix(refused.Path)));
+                return new MemoryPreferenceStore(log);
+            }
+
+            var shown = StoreSnapshot.Read(storeFile, log, lockFree: true) ?? [];
+            log.Warning(PreferenceMessages.NotWritable(FilePath, refused.Path, StoreObstacles.Fix(refused.Path)));
+            return new MemoryPreferenceStore(log, shown);
+        }
+
+        if (outcome == OpenOutcome.ReadOnly)
+        {
+            log.Warning(PreferenceMessages.ReadOnly(FilePath));
+            return new MemoryPreferenceStore(log, readOnlyContents);
+        }
+
+        var reason = StoreObstacles.Explain(storeFile, problem);
+        var saved = StoreSnapshot.Read(storeFile, log, lockFree: false);
+        if (saved is { Count: > 0 })
+        {
+            log.Warning(PreferenceMessages.ShownNotSaved(FilePath, reason));
+            return new MemoryPreferenceStore(log, saved);
+        }
+
+        log.Warning(PreferenceMessages.InMemoryOnly(FilePath, reason));
+        return new MemoryPreferenceStore(log);
+    }
+
+    /// <summary>
+    /// Another program keeps readers out: the run goes on in an in-memory database that starts from what the file
+    /// holds on disk, and the file is tried again at later calls.
+    /// </summary>
+    private void WaitForFile(string problem)
+    {
+        var start = StoreSnapshot.Read(storeFile, log, lockFree: true) ?? [];
+        database = MemoryDatabase(start);
+        databaseInMemory = true;
+        waiting = new LockedStart(start);
+        log.Warning(PreferenceMessages.Locked(FilePath, problem, start.Count > 0));
+    }
+
+    private Database MemoryDatabase(IReadOnlyList<StoredPreference> rows)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        try
+        {
+            connection.Open();
+            SingleText(connection, CreateTableSql);
+            StoreMerge.Apply(connection, [.. rows.Select(r => (r.Key, (StoredPreference?)r))], 0, 0);
+            return new Database(connection, CommandTimeoutSeconds());
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>At a call while the file is locked, and at most every <see cref="RetryMilliseconds"/>: tries again, never waiting.</summary>
+    private void RetryWhileWaiting()
+    {
+        if (waiting is null || Stopwatch.GetTimestamp() < waiting.NextTry)
+        {
+            return;
+        }
+
+        waiting.NextTry = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * RetryMilliseconds / 1000);
+        if (FileIsFree(FilePath))
+        {
+            FinishWaiting(0);
+        }
+    }
+
+    /// <summary>The last try, as the store closes: this one may wait a little, since no frame waits on it.</summary>
+    private void FinishWaitingAtExit()
+    {
+        if (waiting is null || database is null)
+        {
+            return;
+        }
+
+        var changed = !ReadRows(database.List, log).SequenceEqual(waiting.Start);
+        if (!FinishWaiting(Math.Min(StartWaitMilliseconds, busyTimeoutMilliseconds)) && changed)
+        {
+            log.Warning(PreferenceMessages.StillLocked(FilePath));
+        }
+    }
+
+    /// <summary>
+    /// Opens the file and writes into it what the run changed while it was locked; false while it stays locked. A
+    /// file that turned out unusable leaves the run in memory, with its warning.
+    /// </summary>
+    private bool FinishWaiting(int waitMilliseconds)
+    {
+        var outcome = TryOpen(waitMilliseconds, out var opened, out var problem, out _);
+        if (outcome == OpenOutcome.Locked)
+        {
+            return false;
+        }
+
+        if (outcome != OpenOutcome.Opened || opened is null || database is null || waiting is null)
+        {
+            waiting = null;
+            log.Warning(PreferenceMessages.InMemoryOnly(FilePath, problem.Length > 0 ? problem : "it can no longer be written"));
+            return true;
+        }
+
+        var (writes, kept) = StoreMerge.Changes(waiting.Start, ReadRows(database.List, log), ReadRows(opened.List, log));
+        if (!StoreMerge.Apply(opened.Connection, writes, waitMilliseconds, busyTimeoutMilliseconds))
+        {
+            opened.Dispose();
+            return false;
+        }
+
+        database.Dispose();
+        database = opened;
+        databaseInMemory = false;
+        waiting = null;
+        log.Info(PreferenceMessages.OpenedLate(FilePath, writes.Count, kept));
+        return true;
+    }
+
+    private OpenOutcome TryOpen(int waitMilliseconds, out Database? opened, out string problem, out IReadOnlyList<StoredPreference> readOnlyContents)
+    {
+        opened = null;
         problem = string.Empty;
         readOnlyContents = [];
         CreatePrivateFile();
+        var journalWasThere = File.Exists(storeFile + "-wal");
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Without pooling, closing the store really closes the file, so it can be moved, copied or reopened.
             Pooling = false,
-            DefaultTimeout = CommandTimeoutSeconds(),
+            DefaultTimeout = Math.Max(1, (waitMilliseconds + 999) / 1000),
         }.ToString();
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
-            SingleText(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {busyTimeoutMilliseconds}"));
+            SingleText(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {waitMilliseconds}"));
 
             // Until the file has passed its checks, closing must not fold (and then delete) a journal found beside it.
             SetCheckpointOnClose(connection, false);
@@ -502,6 +732,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return OpenOutcome.Damaged;
             }
 
+            // A database with things of its own and no table of the game's belongs to someone else: no table is
+            // added to it and its journal mode stays as it is.
+            if (!HasGameTable(connection) && OtherContents(connection) is { } others)
+            {
+                // A WAL journal this look made goes again as it closes; one that was there stays as it was.
+                SetCheckpointOnClose(connection, !journalWasThere);
+                problem = others;
+                return OpenOutcome.NotOurs;
+            }
+
             if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
                 readOnlyContents = ReadOnlyContents(connection);
@@ -517,17 +757,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             SingleText(connection, "PRAGMA synchronous = FULL");
             SetCheckpointOnClose(connection, true);
             SingleText(connection, CreateTableSql);
-            database = new Database(connection, CommandTimeoutSeconds());
+            SingleText(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {busyTimeoutMilliseconds}"));
+            opened = new Database(connection, CommandTimeoutSeconds());
             return OpenOutcome.Opened;
         }
         catch (SqliteException e)
         {
             problem = Reason(e.Message);
-            return IsDamage(e, FilePath) ? OpenOutcome.Damaged : OpenOutcome.Unavailable;
+            return Classify(e);
         }
         finally
         {
-            if (database?.Connection != connection)
+            if (opened?.Connection != connection)
             {
                 connection.Dispose();
             }
@@ -557,12 +798,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private IReadOnlyList<StoredPreference> ReadOnlyContents(SqliteConnection connection)
+    private static bool HasGameTable(SqliteConnection connection)
     {
         using var exists = connection.CreateCommand();
         exists.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $name COLLATE NOCASE";
         exists.Parameters.AddWithValue("$name", TableName);
-        if (exists.ExecuteScalar() is null)
+        return exists.ExecuteScalar() is not null;
+    }
+
+    private IReadOnlyList<StoredPreference> ReadOnlyContents(SqliteConnection connection)
+    {
+        if (!HasGameTable(connection))
         {
             return [];
         }
@@ -606,6 +852,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private bool IsOpen(string key, out Database open)
     {
+        RetryWhileWaiting();
         open = database!;
         if (database is not null)
         {
@@ -617,6 +864,114 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private bool TryRead(string key, out StoredPreference entry)
+    {
+        lock (gate)
+        {
+            var found = TryReadFile(key, out entry);
+            if (held.Count == 0)
+            {
+                return found;
+            }
+
+            // Writes that wait for the lock count already: the game reads what it wrote.
+            var after = held.Over(key, found ? entry : null, out _);
+            entry = after ?? default;
+            return after is not null;
+        }
+    }
+
+    /// <summary>What the key holds as a read sees it: the held writes laid over the file, or null when absent.</summary>
+    private StoredPreference? Current(string key) => TryRead(key, out var entry) ? entry : null;
+
+    /// <summary>Makes the writes of one call in one transaction, or holds them for a later frame when the file is locked.</summary>
+    private void Write(PreferenceWrite[] writes)
+    {
+        if (writes.Length == 0)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (!IsOpen(writes[0].Key, out var open))
+            {
+                return;
+            }
+
+            if (held.Count > 0)
+            {
+                // Behind what already waits, so that the file gets the writes in the order they were made.
+                held.Add(writes);
+                return;
+            }
+
+            if (Commit(open, writes, Math.Min(LockWaitMilliseconds, busyTimeoutMilliseconds)) == SqliteWriteStatements.Outcome.Locked)
+            {
+                held.Add(writes);
+                log.Info(PreferenceMessages.WritesWait(FilePath));
+            }
+        }
+    }
+
+    /// <summary>One try at the writes; a failure other than a lock is logged, naming the write it met, and the writes are dropped.</summary>
+    private SqliteWriteStatements.Outcome Commit(Database open, PreferenceWrite[] writes, int waitMilliseconds)
+    {
+        SqliteWriteStatements.Outcome outcome;
+        var failedAt = 0;
+        string error;
+        try
+        {
+            outcome = open.Writes.TryCommit(writes, waitMilliseconds, busyTimeoutMilliseconds, out failedAt, out error);
+        }
+        catch (SqliteException e)
+        {
+            // The statements could not be prepared: the file's table is gone or cannot be used.
+            outcome = SqliteWriteStatements.Outcome.Failed;
+            error = e.Message;
+        }
+
+        if (outcome == SqliteWriteStatements.Outcome.Failed)
+        {
+            var write = writes[failedAt];
+            log.Error(write.Kind == PreferenceWriteKind.Delete ? PreferenceMessages.DeleteFailed(write.Key, error) : PreferenceMessages.WriteFailed(write.Key, error));
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Writes what waits, oldest first, until the file is found locked again.</summary>
+    private void SaveHeld(Database open, int waitMilliseconds)
+    {
+        while (held.TryPeek(out var writes))
+        {
+            var outcome = Commit(open, writes, waitMilliseconds);
+            if (outcome == SqliteWriteStatements.Outcome.Locked)
+            {
+                return;
+            }
+
+            held.RemoveOldest(landed: outcome == SqliteWriteStatements.Outcome.Committed);
+        }
+
+        log.Info(PreferenceMessages.WaitingWritesSaved(FilePath, held.Landed));
+    }
+
+    /// <summary>As the store closes, what still waits may wait out the busy timeout: no frame is held up by it any more.</summary>
+    private void SaveHeldAtExit()
+    {
+        if (held.Count == 0 || database is null)
+        {
+            return;
+        }
+
+        SaveHeld(database, busyTimeoutMilliseconds);
+        if (held.Count > 0)
+        {
+            log.Warning(PreferenceMessages.WaitingWritesLost(FilePath, held.Writes));
+        }
+    }
+
+    private bool TryReadFile(string key, out StoredPreference entry)
     {
         entry = default;
         lock (gate)
@@ -651,10 +1006,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>A store locked by another program at start: what the file held then, and when to try again.</summary>
+    private sealed class LockedStart(IReadOnlyList<StoredPreference> start)
+    {
+        public IReadOnlyList<StoredPreference> Start { get; } = start;
+
+        public long NextTry { get; set; } = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * RetryMilliseconds / 1000);
+    }
+
     /// <summary>The open connection with its prepared statements, reused for every call.</summary>
     private sealed class Database : IDisposable
     {
         public const string ListSql = $"SELECT key, type, int_value, text_value FROM {TableName} ORDER BY key COLLATE BINARY";
+
+        private SqliteWriteStatements? writes;
 
         public Database(SqliteConnection connection, int timeoutSeconds)
         {
@@ -663,18 +1028,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             HasKeyKey = HasKey.Parameters.Add("$key", SqliteType.Text);
             Read = Prepare($"SELECT type, int_value, text_value FROM {TableName} WHERE key = $key", timeoutSeconds);
             ReadKey = Read.Parameters.Add("$key", SqliteType.Text);
-            WriteInt = Prepare(
-                $"INSERT OR REPLACE INTO {TableName} (key, type, int_value, text_value) VALUES ($key, '{IntegerType}', $value, NULL)",
-                timeoutSeconds);
-            WriteIntKey = WriteInt.Parameters.Add("$key", SqliteType.Text);
-            WriteIntValue = WriteInt.Parameters.Add("$value", SqliteType.Integer);
-            WriteText = Prepare(
-                $"INSERT OR REPLACE INTO {TableName} (key, type, int_value, text_value) VALUES ($key, '{TextType}', NULL, $value)",
-                timeoutSeconds);
-            WriteTextKey = WriteText.Parameters.Add("$key", SqliteType.Text);
-            WriteTextValue = WriteText.Parameters.Add("$value", SqliteType.Text);
-            Delete = Prepare($"DELETE FROM {TableName} WHERE key = $key", timeoutSeconds);
-            DeleteKey = Delete.Parameters.Add("$key", SqliteType.Text);
             List = Prepare(ListSql, timeoutSeconds);
         }
 
@@ -688,31 +1041,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         public SqliteParameter ReadKey { get; }
 
-        public SqliteCommand WriteInt { get; }
-
-        public SqliteParameter WriteIntKey { get; }
-
-        public SqliteParameter WriteIntValue { get; }
-
-        public SqliteCommand WriteText { get; }
-
-        public SqliteParameter WriteTextKey { get; }
-
-        public SqliteParameter WriteTextValue { get; }
-
-        public SqliteCommand Delete { get; }
-
-        public SqliteParameter DeleteKey { get; }
-
         public SqliteCommand List { get; }
+
+        /// <summary>The write statements, stepped through SQLite itself; prepared at the first write.</summary>
+        public SqliteWriteStatements Writes => writes ??= new SqliteWriteStatements(Connection);
 
         public void Dispose()
         {
             HasKey.Dispose();
             Read.Dispose();
-            WriteInt.Dispose();
-            WriteText.Dispose();
-            Delete.Dispose();
+            writes?.Dispose();
             List.Dispose();
             Connection.Dispose();
         }

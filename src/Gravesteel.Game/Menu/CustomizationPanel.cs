@@ -102,8 +102,14 @@ public sealed class CustomizationPanel : Script
             return;
         }
 
+        // The fighter and its price land together: a crash between them must not give it away or take the coins for nothing.
+        var left = 0;
+        Store.WriteTogether(writes =>
+        {
+            writes.SetInt(UnlockKey(index), 1);
+            left = StoredBalance.Debit(writes, SaveKeys.Gold, price);
+        });
         playerUnlockStatus[index] = 1;
-        Store.SetInt(UnlockKey(index), 1);
         for (var i = 0; i < playerUnlockStatus.Count; i++)
         {
             if (playerUnlockStatus[i] == 1)
@@ -114,7 +120,7 @@ public sealed class CustomizationPanel : Script
 
         SetActive(At(selectButtons, index), true);
         SetActive(At(unlockButtons, index), false);
-        ShowNewBalance(StoredBalance.Debit(Store, Log, SaveKeys.Gold, balance, price));
+        ShowNewBalance(left);
     }
 
     public void OnSelectButtonPressed(int index)
@@ -207,7 +213,7 @@ public sealed class CustomizationPanel : Script
 
 
     // Runs when the ad service reports the reward, on the main thread, perhaps after the popup was closed.
-    private void GrantFreeCoins() => ShowNewBalance(StoredBalance.Credit(Store, Log, SaveKeys.Gold, FreeCoinsReward));
+    private void GrantFreeCoins() => ShowNewBalance(StoredBalance.Credit(Store, SaveKeys.Gold, FreeCoinsReward));
 
     private void ShowNewBalance(int balance)
     {

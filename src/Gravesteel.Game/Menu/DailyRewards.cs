@@ -59,20 +59,27 @@ public sealed class DailyRewards : DailyRewardsCore
         onClaimPrize?.Invoke(day);
         Log.Info("ID " + instanceId.ToString(CultureInfo.InvariantCulture) + " Reward [" + reward + "] Claimed!");
 
-        Store.SetInt(Key(LastRewardKey), day);
-        Store.SetString(Key(LastRewardTimeKey), (now + debugTime).ToString(TimeFormat, CultureInfo.InvariantCulture));
-        Store.SetInt(Key(DebugTimeKey), (int)debugTime.TotalHours);
-
-        if (reward.unit == "Gems")
+        // The day, its time and its reward land together: a crash between them must not mark the day claimed unpaid.
+        int? gems = null;
+        int? gold = null;
+        Store.WriteTogether(writes =>
         {
-            Credit(SaveKeys.Gems, reward.reward, MainMenuManager.Instance?.bulletsDisplayText);
-        }
+            writes.SetInt(Key(LastRewardKey), day);
+            writes.SetString(Key(LastRewardTimeKey), (now + debugTime).ToString(TimeFormat, CultureInfo.InvariantCulture));
+            writes.SetInt(Key(DebugTimeKey), (int)debugTime.TotalHours);
+            if (reward.unit == "Gems")
+            {
+                gems = StoredBalance.Credit(writes, SaveKeys.Gems, reward.reward);
+            }
 
-        if (reward.unit == "Gold")
-        {
-            Credit(SaveKeys.Gold, reward.reward, MainMenuManager.Instance?.coinsDisplayText);
-        }
+            if (reward.unit == "Gold")
+            {
+                gold = StoredBalance.Credit(writes, SaveKeys.Gold, reward.reward);
+            }
+        });
 
+        ShowBalance(gems, MainMenuManager.Instance?.bulletsDisplayText);
+        ShowBalance(gold, MainMenuManager.Instance?.coinsDisplayText);
         CheckRewards();
     }
 
@@ -204,12 +211,11 @@ public sealed class DailyRewards : DailyRewardsCore
         }
     }
 
-    private void Credit(string key, int amount, TextLabel? label)
+    private static void ShowBalance(int? balance, TextLabel? label)
     {
-        var balance = StoredBalance.Credit(Store, Log, key, amount);
-        if (label is not null)
+        if (balance is { } shown && label is not null)
         {
-            label.Text = balance.ToString(CultureInfo.InvariantCulture);
+            label.Text = shown.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

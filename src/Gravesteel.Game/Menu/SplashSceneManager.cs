@@ -64,7 +64,8 @@ public sealed class SplashSceneManager : Script
             AnimateLoadingText();
         }
 
-        StoredBalance.Credit(Store, Log, SaveKeys.AppOpened, 1);
+        // One step of the store: two games starting together each count their launch.
+        StoredBalance.Credit(Store, SaveKeys.AppOpened, 1);
     }
 
     private static int LoadingStart() => 0;

@@ -134,8 +134,12 @@ public sealed class LevelCompleted : Script
             return;
         }
 
-        StoredBalance.Credit(Store, Log, SaveKeys.Gold, level.coinsForThisLevel);
-        StoredBalance.Credit(Store, Log, SaveKeys.Gems, level.gemsForThisLevel);
+        // Coins and gems land together or not at all: a crash between them must not pay one without the other.
+        Store.WriteTogether(writes =>
+        {
+            StoredBalance.Credit(writes, SaveKeys.Gold, level.coinsForThisLevel);
+            StoredBalance.Credit(writes, SaveKeys.Gems, level.gemsForThisLevel);
+        });
     }
 
     private void WriteRewardLabels(Level level)

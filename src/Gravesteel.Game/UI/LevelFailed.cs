@@ -48,7 +48,7 @@ public sealed class LevelFailed : Script
             return;
         }
 
-        balance = StoredBalance.Debit(Store, Log, SaveKeys.Gems, balance, level.gemsRequiredForReviving);
+        balance = StoredBalance.Debit(Store, SaveKeys.Gems, level.gemsRequiredForReviving);
         WriteNumber(totalGemsText, balance);
         player.OnPlayerReviveEvent();
         SceneObject.SetActive(false);

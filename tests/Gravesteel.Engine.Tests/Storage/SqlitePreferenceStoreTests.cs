@@ -166,9 +166,10 @@ public sealed partial class SqlitePreferenceStoreTests
         Assert.Equal(2, capture.Count(LogLevel.Warning));
     }
 
+    // A database with tables of its own and none of the game's is another program's: StoreOpeningTests.
     [Theory]
     [InlineData("zero-length file")]
-    [InlineData("database with other tables")]
+    [InlineData("empty database")]
     public void AHealthyFileWithoutTheTableJustGetsIt(string content)
     {
         using var folder = new TemporaryFolder();
@@ -179,7 +180,7 @@ public sealed partial class SqlitePreferenceStoreTests
         else
         {
             using var connection = OpenRaw(folder.StoreFile);
-            Execute(connection, "CREATE TABLE saves (slot INTEGER, data TEXT); INSERT INTO saves VALUES (1, 'keep me')");
+            Execute(connection, "CREATE TABLE saves (slot INTEGER); DROP TABLE saves");
         }
 
         var capture = new CaptureLogSink();
@@ -192,11 +193,6 @@ public sealed partial class SqlitePreferenceStoreTests
 
         Assert.Empty(capture.Entries);
         Assert.Equal([SqlitePreferenceStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
-        if (content != "zero-length file")
-        {
-            using var connection = OpenRaw(folder.StoreFile);
-            Assert.Equal("keep me", Scalar(connection, "SELECT data FROM saves WHERE slot = 1"));
-        }
     }
 
     [Theory]
@@ -358,7 +354,7 @@ public sealed partial class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public void AWriteBlockedBeyondTheTimeoutIsLoggedAndTheGameGoesOn()
+    public void AWriteThatMeetsALockWaitsBrieflyAndLandsAtALaterTry()
     {
         using var folder = new TemporaryFolder();
         var capture = new CaptureLogSink();
@@ -372,23 +368,30 @@ public sealed partial class SqlitePreferenceStoreTests
 
             store.SetInt("Gold", 2);
             store.DeleteKey("Gold");
+            store.RetryWaitingWrites();
 
-            // Readers are not held up by a writer in WAL mode.
-            Assert.Equal(1, store.GetInt("Gold"));
+            // Readers are not held up by a writer in WAL mode, and they see the writes that wait.
+            Assert.False(store.HasKey("Gold"));
+            Assert.Equal(7, store.GetInt("Gold", 7));
+            Assert.Equal("1", Scalar(other, "SELECT int_value FROM preferences WHERE key = 'Gold'"));
+        }
+
+        // Once the lock is gone (the other writer rolled back), the next try lands the writes in their order.
+        store.RetryWaitingWrites();
+        store.SetInt("Gold", 3);
+        Assert.Equal(3, store.GetInt("Gold"));
+        Assert.False(store.HasKey("Other"));
+        using (var reader = OpenRaw(folder.StoreFile))
+        {
+            Assert.Equal("3", Scalar(reader, "SELECT int_value FROM preferences WHERE key = 'Gold'"));
         }
 
         Assert.Equal(
             [
-                new LogEntry(LogLevel.Error, "Preference store could not write \"Gold\": SQLite Error 5: 'database is locked'."),
-                new LogEntry(LogLevel.Error, "Preference store could not delete \"Gold\": SQLite Error 5: 'database is locked'."),
+                new LogEntry(LogLevel.Information, $"Preference store \"{folder.StoreFile}\" is locked by another program; changes wait, in order, and are written as soon as it is free (tried every frame; reads see them meanwhile)"),
+                new LogEntry(LogLevel.Information, $"Preference store \"{folder.StoreFile}\" is free again; the 2 change(s) that waited are saved"),
             ],
             capture.Entries);
-
-        // Once the lock is gone (the other writer rolled back), writes land again.
-        store.SetInt("Gold", 3);
-        Assert.Equal(3, store.GetInt("Gold"));
-        Assert.False(store.HasKey("Other"));
-        Assert.Equal(2, capture.Entries.Count);
     }
 
     [Fact]

@@ -30,6 +30,17 @@ internal sealed class FirstWritesStore(ILog log) : IPreferenceStore
 
     public void DeleteKey(string key) => inner.DeleteKey(key);
 
+    public int AddInt(string key, long amount)
+    {
+        Note(key);
+        return inner.AddInt(key, amount);
+    }
+
+    // One write after another through this store, so that each key is noted as it comes into being.
+    public void WriteTogether(Action<IPreferenceWriter> writes) => writes(this);
+
+    public void RetryWaitingWrites() => inner.RetryWaitingWrites();
+
     public IReadOnlyList<StoredPreference> ReadAll() => inner.ReadAll();
 
     private void Note(string key)

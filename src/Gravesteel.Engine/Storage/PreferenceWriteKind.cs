@@ -1,0 +1,9 @@
+namespace Gravesteel.Engine.Storage;
+
+internal enum PreferenceWriteKind
+{
+    SetInt,
+    SetText,
+    Delete,
+    Add,
+}
