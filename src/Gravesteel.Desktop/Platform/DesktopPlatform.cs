@@ -9,23 +9,27 @@ namespace Gravesteel.Desktop.Platform;
 public sealed class DesktopPlatform : IPlatformServices
 {
     private readonly ILog log;
+    private readonly Func<string, string?> findProgram;
     private readonly Action<ProcessStartInfo> launch;
 
     public DesktopPlatform(ILog log, string applicationIdentifier)
-        : this(log, applicationIdentifier, Launch)
+        : this(log, applicationIdentifier, HelperPrograms.Find, Launch)
     {
     }
 
-    /// <summary>With the step that starts a process given: tests see what would have been run.</summary>
-    internal DesktopPlatform(ILog log, string applicationIdentifier, Action<ProcessStartInfo> launch)
+    /// <summary>
+    /// With the program search and the step that starts a process given: tests see what would have been run.
+    /// </summary>
+    internal DesktopPlatform(ILog log, string applicationIdentifier, Func<string, string?> findProgram, Action<ProcessStartInfo> launch)
     {
         this.log = log;
+        this.findProgram = findProgram;
         this.launch = launch;
         ApplicationIdentifier = applicationIdentifier;
         DeviceMemoryMegabytes = ReadDeviceMemoryMegabytes();
     }
 
-    /// <summary>The program that opens web addresses here.</summary>
+    /// <summary>The program that opens web addresses here, by name; it is started by the absolute path found for it.</summary>
     internal static string Opener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public RunningPlatform Platform =>
@@ -61,7 +65,7 @@ public sealed class DesktopPlatform : IPlatformServices
     }
 
     /// <summary>
-    /// Hands the address to the desktop's opener as its one argument, in ASCII and starting with the scheme: no
+    /// Hands the address to the desktop's opener, found by <see cref="HelperPrograms"/>, as its one argument, in ASCII and starting with the scheme: no
     /// shell ever sees it, and the opener cannot take it for an option. An address the engine's check would refuse
     /// is refused here too.
     /// </summary>
@@ -74,7 +78,13 @@ public sealed class DesktopPlatform : IPlatformServices
         }
 
         var opener = Opener;
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        if (findProgram(opener) is not { } program)
+        {
+            log.Warning($"Could not open {WebAddress.ForLog(address)}: {opener} is not available (no absolute folder of PATH holds it).");
+            return;
+        }
+
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(WebAddress.ForOpener(address));
         try
         {

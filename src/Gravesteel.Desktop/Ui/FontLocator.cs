@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gravesteel.Desktop.Hosting;
 
 namespace Gravesteel.Desktop.Ui;
 
@@ -27,8 +28,9 @@ public static class FontLocator
     /// <summary>The first usable answer: fontconfig's when it names an existing .ttf, else a known path.</summary>
     public static string? Find(Func<string, string?> fontconfig, Func<string, bool> exists)
     {
+        // A relative answer would be looked for in the current folder.
         var matched = fontconfig(PreferredFamily)?.Trim();
-        if (!string.IsNullOrEmpty(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
+        if (!string.IsNullOrEmpty(matched) && Path.IsPathFullyQualified(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
         {
             return matched;
         }
@@ -46,9 +48,14 @@ public static class FontLocator
 
     private static string? AskFontconfig(string family)
     {
+        if (HelperPrograms.Find("fc-match") is not { } program)
+        {
+            return null;
+        }
+
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(program)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -62,10 +69,18 @@ public static class FontLocator
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEnd();
-            return process.WaitForExit(2000) && process.ExitCode == 0 ? output : null;
+            // Both streams drain on their own, so neither a chatty nor a stuck fc-match can hold the start.
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+
+            return process.ExitCode == 0 && output.Wait(500) ? output.Result : null;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             return null;
         }

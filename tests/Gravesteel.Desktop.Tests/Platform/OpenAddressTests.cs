@@ -10,14 +10,16 @@ namespace Gravesteel.Desktop.Tests.Platform;
 
 /// <summary>
 /// What the game opens: every address goes through the engine's check, and the desktop's opener is started
-/// with an argument list holding exactly the checked address, never through a shell. The process start is
-/// replaced by a recorder, so nothing is really launched.
+/// by the absolute path found for it, with an argument list holding exactly the checked address, never through
+/// a shell. The program search and the process start are replaced, so nothing is really looked up or launched.
 /// </summary>
 public sealed class OpenAddressTests : IDisposable
 {
     private const string Opened = "Opened ";
     private const string OnlyWeb = "only http and https addresses are opened";
     private const string NotAbsolute = "it is not an absolute web address";
+
+    private const string Folder = "/usr/bin/";
 
     private readonly CaptureLogSink capture = new();
     private readonly List<ProcessStartInfo> launched = [];
@@ -26,7 +28,7 @@ public sealed class OpenAddressTests : IDisposable
     public OpenAddressTests()
     {
         var log = new Log(capture);
-        var platform = new DesktopPlatform(log, "com.gravesteel.game", launched.Add);
+        var platform = new DesktopPlatform(log, "com.gravesteel.game", Found, launched.Add);
         engine = new GameEngine(new EngineOptions { Log = log, Store = new MemoryPreferenceStore(log), Platform = platform, Scenes = new SceneCatalogue() });
     }
 
@@ -84,6 +86,8 @@ public sealed class OpenAddressTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
+    private static string Found(string name) => Folder + name;
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void AnAddressThatIsNotAPlainWebPageIsRefusedAndNothingIsStarted(string? text, string? reason)
@@ -112,7 +116,8 @@ public sealed class OpenAddressTests : IDisposable
         Assert.True(engine.OpenUrl(text));
 
         var start = Assert.Single(launched);
-        Assert.Equal(DesktopPlatform.Opener, start.FileName);
+        Assert.Equal(Found(DesktopPlatform.Opener), start.FileName);
+        Assert.True(Path.IsPathFullyQualified(start.FileName), start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal(string.Empty, start.Arguments);
         Assert.Equal([argument], start.ArgumentList);
@@ -124,7 +129,7 @@ public sealed class OpenAddressTests : IDisposable
 
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal("xdg-open", start.FileName);
+            Assert.Equal("/usr/bin/xdg-open", start.FileName);
         }
 
         var line = Assert.Single(capture.Entries);
@@ -143,7 +148,7 @@ public sealed class OpenAddressTests : IDisposable
     [Fact]
     public void AFileAddressHandedStraightToThePlatformIsRefusedThereToo()
     {
-        var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", launched.Add);
+        var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", Found, launched.Add);
 
         platform.OpenBrowser(new Uri("file:///etc/passwd"));
         platform.OpenBrowser(new Uri("https://user:hunter2@example.com/"));
@@ -160,11 +165,24 @@ public sealed class OpenAddressTests : IDisposable
     [Fact]
     public void AMissingOpenerIsAWarningNotACrash()
     {
-        var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", Found, _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
         using var game = new GameEngine(new EngineOptions { Log = new Log(capture), Store = new MemoryPreferenceStore(new Log(capture)), Platform = platform, Scenes = new SceneCatalogue() });
 
         Assert.True(game.OpenUrl("https://example.org/gravesteel/privacy?from=menu"));
 
         Assert.Equal(new LogEntry(LogLevel.Warning, "Could not open https://example.org/gravesteel/privacy: " + DesktopPlatform.Opener + " is not available (No such file or directory)."), Assert.Single(capture.Entries));
+    }
+
+    [Fact]
+    public void AnOpenerNoAbsoluteFolderOfPathHoldsIsAWarningAndNothingIsStarted()
+    {
+        var asked = new List<string>();
+        var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", name => { asked.Add(name); return null; }, launched.Add);
+
+        platform.OpenBrowser(new Uri("https://example.org/gravesteel/privacy?from=menu"));
+
+        Assert.Equal([DesktopPlatform.Opener], asked);
+        Assert.Empty(launched);
+        Assert.Equal(new LogEntry(LogLevel.Warning, "Could not open https://example.org/gravesteel/privacy: " + DesktopPlatform.Opener + " is not available (no absolute folder of PATH holds it)."), Assert.Single(capture.Entries));
     }
 }
