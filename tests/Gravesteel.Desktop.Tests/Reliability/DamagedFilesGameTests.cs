@@ -22,10 +22,9 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
     private static readonly (string Store, string? Settings)[] Pairs =
     [
         ("truncated database", "random bytes"),
-        ("random bytes", "wrong type: text for a switch"),
+        ("random bytes", "cut off mid-way"),
         ("table lacks columns", "zero length"),
         ("zero length", null),
-        ("other tables only", null),
     ];
 
     internal static IEnumerable<GameCase> Cases =>
@@ -96,7 +95,7 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
 
     [DisplayTheory]
     [InlineData("random bytes")]
-    [InlineData("wrong type: text for a switch")]
+    [InlineData("cut off mid-way")]
     [InlineData("zero length")]
     public void ABrokenSettingsFileIsKeptAsideAndTheGameStartsWithTheDefaults(string damage)
     {
@@ -116,10 +115,10 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
         AssertLoggedOnce(data, warning);
     }
 
+    // A database with other tables only is another program's, left as it is: StoreOpeningGameTests.
     [DisplayTheory]
     [InlineData("zero length")]
-    [InlineData("other tables only")]
-    public void AnEmptyStoreOrOneWithOtherTablesIsUsedAsItIs(string content)
+    public void AnEmptyStoreIsUsedAsItIs(string content)
     {
         var result = Result(content);
         var store = Path.Combine(result.Plan.DataFolder, SqlitePreferenceStore.FileName);
@@ -128,10 +127,6 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
         Assert.Empty(result.Run.Complaints("Preference store"));
         Assert.Empty(Directory.GetFiles(result.Plan.DataFolder, "*.broken-*"));
         AssertFreshStartWasSaved(store);
-        if (content == "other tables only")
-        {
-            Assert.Equal("keep me", Scalar(store, "SELECT data FROM saves WHERE slot = 1"));
-        }
     }
 
     [DisplayTheory]
@@ -226,9 +221,6 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
             case "zero length":
                 File.WriteAllBytes(path, []);
                 break;
-            case "other tables only":
-                Execute(path, "CREATE TABLE saves (slot INTEGER, data TEXT); INSERT INTO saves VALUES (1, 'keep me')");
-                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(content), content, "unknown store content");
         }
@@ -247,14 +239,6 @@ public sealed partial class DamagedFilesGameTests(ReliabilityRuns runs, ITestOut
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
-    }
-
-    private static string? Scalar(string path, string sql)
-    {
-        using var connection = Open(path);
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar() as string;
     }
 
     [GeneratedRegex(@"^preferences\.db\.broken-\d{8}T\d{6}Z(-\d+)?$")]

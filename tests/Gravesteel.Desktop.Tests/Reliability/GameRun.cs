@@ -18,7 +18,10 @@ internal sealed partial record GameRun(int ExitCode, string Output, string Error
     public IReadOnlyList<string> Complaints(string text) =>
         Lines.Where(l => (l.StartsWith("WARN ", StringComparison.Ordinal) || l.StartsWith("ERROR ", StringComparison.Ordinal)) && l.Contains(text, StringComparison.Ordinal)).ToArray();
 
-    /// <summary>Runs the game; an empty <paramref name="dataFolder"/> leaves the folders to the environment.</summary>
+    /// <summary>
+    /// Runs the game; an empty <paramref name="dataFolder"/> leaves the folders to the environment. A game that
+    /// runs past the time-out is ended and counts as a run with exit code -1, so it fails its own test alone.
+    /// </summary>
     public static GameRun Start(string home, string dataFolder, string scene, IReadOnlyDictionary<string, string>? environment)
     {
         var variables = new Dictionary<string, string> { ["HOME"] = home };
@@ -37,8 +40,15 @@ internal sealed partial record GameRun(int ExitCode, string Output, string Error
             args.InsertRange(0, ["--data-dir", dataFolder]);
         }
 
-        var (exit, output, errors) = GameProcess.Run(Timeout, variables, [.. args]);
-        return new GameRun(exit, output, errors);
+        try
+        {
+            var (exit, output, errors) = GameProcess.Run(Timeout, variables, [.. args]);
+            return new GameRun(exit, output, errors);
+        }
+        catch (TimeoutException e)
+        {
+            return new GameRun(-1, string.Empty, e.Message);
+        }
     }
 
     /// <summary>A home folder whose sound output goes nowhere, so no sound card is needed.</summary>

@@ -34,7 +34,7 @@ public sealed class ReliabilityRuns : IDisposable
     private Dictionary<string, GameCaseResult> RunAll()
     {
         // The two games that share a folder come first, so they start at the same moment.
-        GameCase[] cases = [.. TwoGamesOneFolderTests.Cases, .. DamagedFilesGameTests.Cases];
+        GameCase[] cases = [.. TwoGamesOneFolderTests.Cases, .. DamagedFilesGameTests.Cases, .. UnusualFilesGameTests.Cases];
         var home = GameRun.MakeHome(root);
         var prepared = new List<(GameCase Case, string Folder, GameCase.Plan Plan, Dictionary<string, byte[]> Before)>();
         foreach (var gameCase in cases)
