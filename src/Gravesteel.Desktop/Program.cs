@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
@@ -16,6 +17,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game speaks one language: its numbers, log lines and messages read the same under every locale,
+        // and so does the command line it is given.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
         var (options, errors, parsed) = DesktopCommandLine.Parse(args);
         if (options is null)
         {
@@ -34,7 +42,11 @@ public static class Program
             return parsed.Invoke();
         }
 
-        var paths = GamePaths.Resolve(options.DataFolder);
+        if (!GamePaths.TryResolve(options.DataFolder, Environment.GetEnvironmentVariable, out var paths, out var nowhere))
+        {
+            Console.Error.WriteLine($"gravesteel: there is nowhere to keep the game's data: {nowhere}. Set HOME to your home folder, or choose a folder with --data-dir DIR.");
+            return DesktopCommandLine.UsageExitCode;
+        }
 
         // A data folder the game cannot keep files in gets one warning for all it holds, then the run goes on in memory.
         var dataProblem = GamePaths.FolderProblem(paths.DataFolder);
@@ -50,8 +62,7 @@ public static class Program
         if (options.PrintStore)
         {
             using var printed = dataProblem is null ? new SqlitePreferenceStore(paths.StoreFile, log) : null;
-            StorePrinter.Print(printed ?? (IPreferenceStore)new MemoryPreferenceStore(log), Console.Out);
-            return 0;
+            return StorePrinter.Print(printed ?? (IPreferenceStore)SqlitePreferenceStore.ReadOnlyCopy(paths.StoreFile, log), Console.Out, Console.Error);
         }
 
         // The store opens, and the music is synthesized, while the window opens.
@@ -63,8 +74,14 @@ public static class Program
         else
         {
             var logToo = file is null ? ", and the log goes to the console only" : string.Empty;
-            log.Warning($"The data folder \"{paths.DataFolder}\" cannot be used ({dataProblem}); progress is kept in memory for this run and will not be saved{logToo}.");
-            opening = Task.FromResult<IPreferenceStore>(new MemoryPreferenceStore(log));
+
+            // A folder that takes no new files (read-only, a full disk) may still hold the player's progress: it is shown.
+            var saved = SqlitePreferenceStore.ReadOnlyCopy(paths.StoreFile, log);
+            var kept = saved.ReadAll().Count > 0
+                ? "the progress saved in it is shown, but changes are kept in memory for this run and will not be saved"
+                : "progress is kept in memory for this run and will not be saved";
+            log.Warning($"The data folder \"{paths.DataFolder}\" cannot be used ({dataProblem}); {kept}{logToo}.");
+            opening = Task.FromResult<IPreferenceStore>(saved);
         }
 
         try
@@ -75,7 +92,7 @@ public static class Program
             var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
             if (start is null)
             {
-                Console.Error.WriteLine($"gravesteel: there is no scene \"{options.Scene}\". Scenes: {GameScenes.Describe(scenes)}.");
+                Console.Error.WriteLine($"gravesteel: there is no scene \"{PlainText.Escape(options.Scene ?? string.Empty)}\". Scenes: {GameScenes.Describe(scenes)}.");
                 return DesktopCommandLine.UsageExitCode;
             }
 

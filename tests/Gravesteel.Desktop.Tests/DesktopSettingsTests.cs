@@ -27,7 +27,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]
-    [InlineData("{\"fullscreen\": \"maybe\"}")]
+    [InlineData("[{\"fullscreen\": true}]")]
     public void ABrokenFileIsKeptAsideWithOneWarningAndTheDefaultsAreUsed(string content)
     {
         var capture = new CaptureLogSink();
@@ -42,5 +42,24 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(File.Exists(path));
         var kept = Assert.Single(Directory.GetFiles(folder, DesktopSettings.FileName + ".broken-*"));
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void AFieldOfTheWrongKindKeepsTheFileAndTheOtherFields()
+    {
+        var capture = new CaptureLogSink();
+        var path = Path.Combine(folder, DesktopSettings.FileName);
+        const string content = "{\"fullscreen\": true, \"reduceMotion\": \"maybe\"}";
+        File.WriteAllText(path, content);
+
+        var settings = DesktopSettings.Load(path, new Log(capture));
+
+        Assert.True(settings.Fullscreen);
+        Assert.False(settings.ReduceMotion);
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"reduceMotion\"", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(folder, DesktopSettings.FileName + ".broken-*"));
     }
 }

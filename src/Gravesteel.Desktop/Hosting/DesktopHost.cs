@@ -24,6 +24,9 @@ public sealed class DesktopHost
     private const int MinimumHeight = 360;
     private const int DefaultFrameRate = 60;
 
+    /// <summary>The exit code of a run that could not open its window or save the picture it was asked for.</summary>
+    public const int FailureExitCode = 1;
+
     private readonly DesktopOptions options;
     private readonly Log log;
     private readonly DesktopSettings settings;
@@ -84,7 +87,7 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened; is there a display? On a headless machine run under xvfb-run.");
-            return 1;
+            return FailureExitCode;
         }
 
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
@@ -118,6 +121,7 @@ public sealed class DesktopHost
             Audio = audio,
         });
         var ui = new UiRenderer(log);
+        var exitCode = 0;
         try
         {
             world.Load(quality);
@@ -139,6 +143,7 @@ public sealed class DesktopHost
             var waiting = false;
             var hadFocus = false;
             var frames = 0;
+            var pictureSaved = true;
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
             while (!Raylib.WindowShouldClose())
@@ -212,7 +217,7 @@ public sealed class DesktopHost
                 var lastFrame = options.Frames is { } limit && frames >= limit;
                 if (lastFrame && options.ScreenshotPath is { } path)
                 {
-                    SaveScreenshot(path);
+                    pictureSaved = SaveScreenshot(path);
                 }
 
                 Raylib.EndDrawing();
@@ -230,6 +235,7 @@ public sealed class DesktopHost
             }
 
             log.Info($"Window closed after {frames} frames.");
+            exitCode = pictureSaved ? 0 : FailureExitCode;
         }
         finally
         {
@@ -241,7 +247,7 @@ public sealed class DesktopHost
         }
 
         Raylib.CloseWindow();
-        return 0;
+        return exitCode;
     }
 
     private void LogFirstFrame()
@@ -258,7 +264,8 @@ public sealed class DesktopHost
     private static bool WantsFullscreenToggle(InputState input) =>
         input.WasPressed(Key.F11) || (input.WasPressed(Key.Enter) && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
 
-    private void SaveScreenshot(string path)
+    /// <summary>Saves the frame on screen as a PNG; false, with an error line saying why, when it cannot.</summary>
+    private bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         try
@@ -272,7 +279,27 @@ public sealed class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Screenshot folder for \"{full}\" could not be made: {e.Message}");
-            return;
+            return false;
+        }
+
+        // Raylib says only that it failed; opening the file first finds the reason (a folder of that name, no permission).
+        if (Directory.Exists(full))
+        {
+            log.Error($"The last frame could not be saved to {full}: that is a folder.");
+            return false;
+        }
+
+        var existed = File.Exists(full);
+        try
+        {
+            using (File.Open(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The last frame could not be saved to {full}: {e.Message.ReplaceLineEndings(" ").Trim()}");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();
@@ -281,10 +308,22 @@ public sealed class DesktopHost
         if (saved)
         {
             log.Info($"Saved the last frame to {full}.");
+            return true;
         }
-        else
+
+        if (!existed)
         {
-            log.Error($"The last frame could not be saved to {full}.");
+            try
+            {
+                File.Delete(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The empty file stays; the error below says the picture is not in it.
+            }
         }
+
+        log.Error($"The last frame could not be saved to {full}: the PNG file could not be written.");
+        return false;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
 using Gravesteel.Game.Platform.Analytics;
@@ -11,14 +12,20 @@ namespace Gravesteel.Desktop.Hosting;
 
 /// <summary>
 /// The window host's own settings file (settings.json in the data folder): what the desktop remembers between
-/// runs apart from game progress. A broken file (not JSON, a value of the wrong type, null where a text belongs,
-/// empty) is kept aside as "settings.json.broken-&lt;time&gt;" with one warning, and the defaults are used.
+/// runs apart from game progress. Each field is read on its own: one of the wrong kind takes its default with a
+/// warning that names it, and the others are kept. A file that is not a JSON object at all (not JSON, not UTF-8,
+/// empty, a list) or larger than <see cref="MaxFileBytes"/> is kept aside as "settings.json.broken-&lt;time&gt;" with
+/// one warning, and the defaults are used; a path that is not a regular file (a named pipe, a link to a device) is
+/// left alone, with one warning.
 /// </summary>
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
 
     public const string DefaultApplicationIdentifier = "com.gravesteel.game";
+
+    /// <summary>The largest settings file the game reads.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     public bool Fullscreen { get; set; }
 
@@ -45,51 +52,239 @@ public sealed class DesktopSettings
     public static DesktopSettings Load(string path, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (!File.Exists(path))
+
+        // Only a regular file, and a small one: a named pipe would hold the start, a link to /dev/zero never end.
+        if (!RegularFile.TryRead(path, MaxFileBytes, out var content, out var problem, out var regular))
         {
-            return new DesktopSettings { FilePath = path };
+            if (problem is null)
+            {
+                return new DesktopSettings { FilePath = path };
+            }
+
+            if (!regular)
+            {
+                log.Warning($"Settings file \"{path}\" cannot be used ({problem}); using the default settings.");
+                return new DesktopSettings { FilePath = path };
+            }
+
+            return SetAside(path, problem, log);
         }
 
+        // Read as bytes: decoding to a string would quietly turn bytes that are not UTF-8 into settings.
+        var start = content.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var bytes = content.AsMemory(start);
+        if (!Utf8.IsValid(bytes.Span))
+        {
+            return SetAside(path, "the file is not UTF-8 text", log);
+        }
+
+        if (bytes.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            return SetAside(path, "the file is empty", log);
+        }
+
+        JsonDocument document;
         try
         {
-            // Read as bytes: decoding to a string would quietly turn bytes that are not UTF-8 into settings.
-            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.StartsWith("\uFEFF"u8))
-            {
-                bytes = bytes[3..];
-            }
-
-            if (bytes.Trim(" \t\r\n"u8).IsEmpty)
-            {
-                throw new JsonException("the file is empty");
-            }
-
-            var settings = JsonSerializer.Deserialize(bytes, DesktopSettingsJson.Default.DesktopSettings)
-                ?? throw new JsonException("the file holds null");
-            if (string.IsNullOrWhiteSpace(settings.ApplicationIdentifier))
-            {
-                settings.ApplicationIdentifier = DefaultApplicationIdentifier;
-            }
-
-            if (!(settings.AdFillRate >= 0.0 && settings.AdFillRate <= 1.0))
-            {
-                var usable = double.IsFinite(settings.AdFillRate) ? Math.Clamp(settings.AdFillRate, 0.0, 1.0) : 1.0;
-                log.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings file \"{path}\": ad fill rate {settings.AdFillRate} is outside 0..1; using {usable}."));
-                settings.AdFillRate = usable;
-            }
-
-            settings.FilePath = path;
-            return settings;
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (JsonException e)
         {
-            var kept = KeepAside(path);
-            var reason = e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
-            log.Warning(kept is null
-                ? $"Settings file \"{path}\" could not be read ({reason}); using the default settings."
-                : $"Settings file \"{path}\" could not be read ({reason}); kept it as \"{kept}\" and using the default settings.");
-            return new DesktopSettings { FilePath = path };
+            return SetAside(path, e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.'), log);
         }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            return root.ValueKind == JsonValueKind.Object
+                ? Read(root, path, log)
+                : SetAside(path, $"the file holds {Describe(root)}, not an object", log);
+        }
+    }
+
+    // Each field on its own: a value of the wrong kind costs that field alone, with a warning that names it.
+    private static DesktopSettings Read(JsonElement root, string path, ILog log)
+    {
+        var defaults = new DesktopSettings();
+        var settings = new DesktopSettings { FilePath = path };
+        foreach (var field in root.EnumerateObject())
+        {
+            var value = field.Value;
+            switch (field.Name)
+            {
+                case "fullscreen":
+                    settings.Fullscreen = Switch(field, defaults.Fullscreen, path, log);
+                    break;
+                case "reduceMotion":
+                    settings.ReduceMotion = Switch(field, defaults.ReduceMotion, path, log);
+                    break;
+                case "adFailLoads":
+                    settings.AdFailLoads = Switch(field, defaults.AdFailLoads, path, log);
+                    break;
+                case "adFailShows":
+                    settings.AdFailShows = Switch(field, defaults.AdFailShows, path, log);
+                    break;
+                case "analyticsUnavailable":
+                    settings.AnalyticsUnavailable = Switch(field, defaults.AnalyticsUnavailable, path, log);
+                    break;
+                case "reviewFailRequests":
+                    settings.ReviewFailRequests = Switch(field, defaults.ReviewFailRequests, path, log);
+                    break;
+                case "reviewFailLaunches":
+                    settings.ReviewFailLaunches = Switch(field, defaults.ReviewFailLaunches, path, log);
+                    break;
+                case "dailyRewardDebug":
+                    settings.DailyRewardDebug = Switch(field, defaults.DailyRewardDebug, path, log);
+                    break;
+                case "applicationIdentifier":
+                    settings.ApplicationIdentifier = Text(field, defaults.ApplicationIdentifier, path, log);
+                    break;
+                case "privacyPolicyAddress":
+                    settings.PrivacyPolicyAddress = Text(field, defaults.PrivacyPolicyAddress, path, log);
+                    break;
+                case "instagramAddress":
+                    settings.InstagramAddress = Text(field, defaults.InstagramAddress, path, log);
+                    break;
+                case "facebookAddress":
+                    settings.FacebookAddress = Text(field, defaults.FacebookAddress, path, log);
+                    break;
+                case "storeAddress":
+                    settings.StoreAddress = Text(field, defaults.StoreAddress, path, log);
+                    break;
+                case "adFillRate":
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var rate) && double.IsFinite(rate))
+                    {
+                        settings.AdFillRate = rate;
+                    }
+                    else
+                    {
+                        settings.AdFillRate = defaults.AdFillRate;
+                        Refuse(field, "a number from 0 to 1", Invariant(defaults.AdFillRate), path, log);
+                    }
+
+                    break;
+                case "adSeed":
+                    if (value.ValueKind == JsonValueKind.Null)
+                    {
+                        settings.AdSeed = null;
+                    }
+                    else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var seed))
+                    {
+                        settings.AdSeed = seed;
+                    }
+                    else
+                    {
+                        settings.AdSeed = defaults.AdSeed;
+                        Refuse(field, "a whole number from -2147483648 to 2147483647, or null", "none", path, log);
+                    }
+
+                    break;
+                case "dailyRewardClockAddresses":
+                    settings.DailyRewardClockAddresses = Addresses(field, path, log);
+                    break;
+                default:
+                    // Names the game does not know are left alone, as a newer game's would be.
+                    break;
+            }
+        }
+
+        if (string.IsNullOrWhiteSpace(settings.ApplicationIdentifier))
+        {
+            settings.ApplicationIdentifier = DefaultApplicationIdentifier;
+        }
+
+        if (!(settings.AdFillRate >= 0.0 && settings.AdFillRate <= 1.0))
+        {
+            var usable = Math.Clamp(settings.AdFillRate, 0.0, 1.0);
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings file \"{path}\": ad fill rate {settings.AdFillRate} is outside 0..1; using {usable}."));
+            settings.AdFillRate = usable;
+        }
+
+        return settings;
+    }
+
+    private static bool Switch(JsonProperty field, bool fallback, string path, ILog log)
+    {
+        switch (field.Value.ValueKind)
+        {
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            default:
+                Refuse(field, "true or false", fallback ? "true" : "false", path, log);
+                return fallback;
+        }
+    }
+
+    private static string Text(JsonProperty field, string fallback, string path, ILog log)
+    {
+        if (field.Value.ValueKind == JsonValueKind.String)
+        {
+            return field.Value.GetString()!;
+        }
+
+        Refuse(field, "a text", $"\"{fallback}\"", path, log);
+        return fallback;
+    }
+
+    private static string[]? Addresses(JsonProperty field, string path, ILog log)
+    {
+        const string fallback = "the game's own time service";
+        var value = field.Value;
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            Refuse(field, "a list of texts", fallback, path, log);
+            return null;
+        }
+
+        var addresses = new List<string>(value.GetArrayLength());
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+            {
+                log.Warning($"Settings file \"{path}\": \"{field.Name}\" holds {Describe(item)}, not only texts; using {fallback}.");
+                return null;
+            }
+
+            addresses.Add(item.GetString()!);
+        }
+
+        return [.. addresses];
+    }
+
+    private static void Refuse(JsonProperty field, string wanted, string fallback, string path, ILog log) =>
+        log.Warning($"Settings file \"{path}\": \"{field.Name}\" is {Describe(field.Value)}, not {wanted}; using {fallback}.");
+
+    // What a value is, for a warning: a number as written (it is plain ASCII), anything else by its kind.
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => ShortNumber(value.GetRawText()),
+        JsonValueKind.String => "a text",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "nothing usable",
+    };
+
+    private static string ShortNumber(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+
+    private static string Invariant(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static DesktopSettings SetAside(string path, string reason, ILog log)
+    {
+        var kept = KeepAside(path);
+        log.Warning(kept is null
+            ? $"Settings file \"{path}\" could not be read ({reason}); using the default settings."
+            : $"Settings file \"{path}\" could not be read ({reason}); kept it as \"{kept}\" and using the default settings.");
+        return new DesktopSettings { FilePath = path };
     }
 
     /// <summary>What the game's own ad network is told.</summary>
