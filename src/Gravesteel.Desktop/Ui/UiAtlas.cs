@@ -10,10 +10,19 @@ namespace Gravesteel.Desktop.Ui;
 /// icons, discs (for round corners and circles) and rings (for round borders). Everything the UI draws then
 /// samples this one texture, so raylib batches a whole frame into a few draw calls, which is what keeps the UI
 /// cheap on software rendering. Stamps are drawn at twice their size and scaled down, which smooths their edges.
+/// The glyphs sit in the top left corner; the stamps fill the rest, beside and below them, and the atlas is only
+/// as tall as the glyphs and <see cref="StampArea"/> need.
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
-    private const int Size = 2048;
+    public const int Width = 2048;
+
+    /// <summary>Room for stamps, in pixels: as much as a whole 2048 x 1024 area beside the glyphs.</summary>
+    public const int StampArea = Width * 1024;
+
+    /// <summary>The tallest atlas made, for a font whose glyphs need nearly all of it.</summary>
+    public const int MaxHeight = 4096;
+
     private const int Padding = 4;
 
     // GL blend constants for raylib's custom blend modes.
@@ -36,7 +45,11 @@ internal sealed class UiAtlas : IDisposable
     private readonly List<long> pending = new(32);
     private RenderTexture2D target;
     private bool valid;
-    private int stampBottom;
+
+    // Stamps keep right of glyphRight wherever they reach below glyphTop (counted as stamps are drawn: from the
+    // top of the render target, which is the bottom of the picture the glyphs were copied into).
+    private int glyphRight;
+    private int glyphTop;
     private int shelfX;
     private int shelfY;
     private int shelfHeight;
@@ -52,6 +65,16 @@ internal sealed class UiAtlas : IDisposable
 
     public Texture2D Texture => target.Texture;
 
+    /// <summary>The atlas's height in pixels, once made.</summary>
+    public int Height { get; private set; } = Width;
+
+    /// <summary>How tall an atlas holding glyphs of this size and <see cref="StampArea"/> of stamps is: a multiple of four.</summary>
+    public static int HeightFor(int glyphWidth, int glyphHeight)
+    {
+        var needed = ((long)StampArea + ((long)(glyphWidth + Padding) * (glyphHeight + Padding)) + Width - 1) / Width;
+        return (int)Math.Min(MaxHeight, (Math.Max(needed, glyphHeight + Padding + 64) + 3) & ~3L);
+    }
+
     /// <summary>
     /// Makes the atlas with the font's glyphs at the top, every glyph where it was in the font's own texture, so
     /// the font can draw from the atlas unchanged. The picture and its mipmaps are made on the CPU and uploaded
@@ -60,21 +83,25 @@ internal sealed class UiAtlas : IDisposable
     /// </summary>
     public unsafe bool Create(Image glyphs)
     {
-        if (glyphs.Width > Size || glyphs.Height > Size - 64 || glyphs.Data is null)
+        if (glyphs.Width > Width - 64 || glyphs.Height > MaxHeight - 64 || glyphs.Data is null)
         {
             return false;
         }
 
-        var picture = MipmappedPicture.Blank(Size);
-        CopyGlyphs(glyphs, picture.Pixels, Size);
-        picture.BuildMipmaps();
-        if (!Upload(picture))
+        Height = HeightFor(glyphs.Width, glyphs.Height);
+        using (var picture = MipmappedPicture.Blank(Width, Height))
         {
-            return false;
+            CopyGlyphs(glyphs, picture.Pixels, Width);
+            picture.BuildMipmaps();
+            if (!Upload(picture))
+            {
+                return false;
+            }
         }
 
         valid = true;
-        stampBottom = Size - glyphs.Height - Padding;
+        glyphRight = (glyphs.Width + Padding + 3) & ~3;
+        glyphTop = Height - glyphs.Height - Padding;
         return true;
     }
 
@@ -131,7 +158,8 @@ internal sealed class UiAtlas : IDisposable
             wipe = false;
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawRectangle(0, 0, Size, stampBottom, new Color(0, 0, 0, 0));
+            Raylib.DrawRectangle(0, 0, Width, glyphTop, new Color(0, 0, 0, 0));
+            Raylib.DrawRectangle(glyphRight, glyphTop, Width - glyphRight, Height - glyphTop, new Color(0, 0, 0, 0));
             Raylib.EndBlendMode();
         }
 
@@ -168,7 +196,7 @@ internal sealed class UiAtlas : IDisposable
     /// The glyphs into the top left of the atlas's rows as a GPU copy would sample them: grey and alpha become
     /// grey in every colour channel. Fonts come as grey and alpha; any other format is converted by raylib.
     /// </summary>
-    private static unsafe void CopyGlyphs(Image glyphs, Color[] atlas, int atlasWidth)
+    private static unsafe void CopyGlyphs(Image glyphs, Span<Color> atlas, int atlasWidth)
     {
         var width = glyphs.Width;
         if (glyphs.Format == PixelFormat.UncompressedGrayAlpha)
@@ -193,21 +221,20 @@ internal sealed class UiAtlas : IDisposable
         var source = new ReadOnlySpan<Color>(rgba.Data, rgba.Width * rgba.Height);
         for (var y = 0; y < rgba.Height; y++)
         {
-            source.Slice(y * width, width).CopyTo(atlas.AsSpan(y * atlasWidth, width));
+            source.Slice(y * width, width).CopyTo(atlas.Slice(y * atlasWidth, width));
         }
 
         Raylib.UnloadImage(rgba);
     }
 
-    /// <summary>The picture as the colour of a render target of its own, with a depth buffer as raylib gives one.</summary>
+    /// <summary>
+    /// The picture as the colour of a render target of its own. It has no depth buffer: stamps are flat shapes
+    /// drawn without a depth test, and one as big as the atlas would cost more memory than the glyphs.
+    /// </summary>
     private unsafe bool Upload(MipmappedPicture picture)
     {
-        Texture2D texture;
-        fixed (Color* data = picture.Pixels)
-        {
-            var image = new Image { Data = data, Width = picture.Size, Height = picture.Size, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = picture.Data, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
 
         var framebuffer = Rlgl.LoadFramebuffer();
         if (texture.Id == 0 || framebuffer == 0)
@@ -217,18 +244,11 @@ internal sealed class UiAtlas : IDisposable
         }
 
         Rlgl.EnableFramebuffer(framebuffer);
-        var depth = Rlgl.LoadTextureDepth(picture.Size, picture.Size, true);
         Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         var complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
-        target = new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = texture,
-            Depth = new Texture2D { Id = depth, Width = picture.Size, Height = picture.Size, Mipmaps = 1 },
-        };
-        if (!complete || depth == 0)
+        target = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (!complete)
         {
             Raylib.UnloadRenderTexture(target);
             target = default;
@@ -239,8 +259,11 @@ internal sealed class UiAtlas : IDisposable
         return true;
     }
 
-    /// <summary>The sampling rectangle for an area of the atlas given right way up: render targets are stored flipped.</summary>
-    public static Rectangle Flipped(Rectangle area) => new(area.X, Size - area.Y - area.Height, area.Width, -area.Height);
+    /// <summary>The sampling rectangle for an area of an atlas of the given height, given right way up: render targets are stored flipped.</summary>
+    public static Rectangle Flipped(Rectangle area, int height) => new(area.X, height - area.Y - area.Height, area.Width, -area.Height);
+
+    /// <summary>The sampling rectangle for an area of this atlas given right way up.</summary>
+    public Rectangle Flipped(Rectangle area) => Flipped(area, Height);
 
     private static int Bucket(float[] sizes, float value)
     {
@@ -279,35 +302,56 @@ internal sealed class UiAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Shelf packing: left to right, then a new shelf below. When full, the stamps start over.</summary>
+    /// <summary>
+    /// Shelf packing: left to right, then a new shelf below; where a cell would reach down beside the glyphs it starts
+    /// right of them. When full, the stamps start over.
+    /// </summary>
     private bool Allocate(int side, out Rectangle area)
     {
         var cell = side + (2 * Padding);
 
         // Cells start on multiples of four so mipmap levels do not mix neighbours.
         cell = (cell + 3) & ~3;
-        if (cell > Size || cell > stampBottom)
+        if (cell > Width - glyphRight || cell > Height)
         {
             area = default;
             return false;
         }
 
-        if (shelfX + cell > Size)
+        if (!Place(side, cell, out area))
         {
+            StartOver();
+            Place(side, cell, out area);
+        }
+
+        return true;
+    }
+
+    private bool Place(int side, int cell, out Rectangle area)
+    {
+        while (shelfY + cell <= Height)
+        {
+            if (shelfY + cell > glyphTop && shelfX < glyphRight)
+            {
+                shelfX = glyphRight;
+            }
+
+            if (shelfX + cell <= Width)
+            {
+                area = new Rectangle(shelfX + Padding, shelfY + Padding, side, side);
+                shelfX += cell;
+                shelfHeight = Math.Max(shelfHeight, cell);
+                return true;
+            }
+
+            // A shelf with nothing on it always has room beside the glyphs, so this moves down.
             shelfX = 0;
-            shelfY += shelfHeight;
+            shelfY += Math.Max(shelfHeight, 4);
             shelfHeight = 0;
         }
 
-        if (shelfY + cell > stampBottom)
-        {
-            StartOver();
-        }
-
-        area = new Rectangle(shelfX + Padding, shelfY + Padding, side, side);
-        shelfX += cell;
-        shelfHeight = Math.Max(shelfHeight, cell);
-        return true;
+        area = default;
+        return false;
     }
 
     /// <summary>Forgets every stamp; the area is wiped before the next stamps are rendered.</summary>

@@ -30,7 +30,7 @@ internal sealed class UiBrush
 
         if (atlas.IsValid && atlas.TryDisc(radius, out var disc))
         {
-            Stamp(atlas.Texture, UiAtlas.Flipped(disc), new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), colour);
+            Stamp(atlas.Texture, atlas.Flipped(disc), new Rectangle(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius), colour);
             return;
         }
 
@@ -119,7 +119,7 @@ internal sealed class UiBrush
             square.Width *= shown;
         }
 
-        Stamp(atlas.Texture, UiAtlas.Flipped(area), square, UiColours.Of(tint, alpha));
+        Stamp(atlas.Texture, atlas.Flipped(area), square, UiColours.Of(tint, alpha));
         return true;
     }
 
@@ -136,9 +136,9 @@ internal sealed class UiBrush
         var texture = atlas.Texture;
         var right = rect.X + rect.Width - radius;
         var bottom = rect.Y + rect.Height - radius;
-        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y, quarter, quarter)), new Rectangle(rect.X, rect.Y, radius, radius), colour);
-        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y, quarter, quarter)), new Rectangle(right, rect.Y, radius, radius), colour);
-        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X, stamp.Y + quarter, quarter, quarter)), new Rectangle(rect.X, bottom, radius, radius), colour);
-        Stamp(texture, UiAtlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y + quarter, quarter, quarter)), new Rectangle(right, bottom, radius, radius), colour);
+        Stamp(texture, atlas.Flipped(new Rectangle(stamp.X, stamp.Y, quarter, quarter)), new Rectangle(rect.X, rect.Y, radius, radius), colour);
+        Stamp(texture, atlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y, quarter, quarter)), new Rectangle(right, rect.Y, radius, radius), colour);
+        Stamp(texture, atlas.Flipped(new Rectangle(stamp.X, stamp.Y + quarter, quarter, quarter)), new Rectangle(rect.X, bottom, radius, radius), colour);
+        Stamp(texture, atlas.Flipped(new Rectangle(stamp.X + quarter, stamp.Y + quarter, quarter, quarter)), new Rectangle(right, bottom, radius, radius), colour);
     }
 }

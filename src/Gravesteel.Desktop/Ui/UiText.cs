@@ -30,11 +30,18 @@ internal sealed unsafe class UiText : IDisposable
     private GlyphTable glyphs = new([], BaseSize, 0f);
     private long lastSweep;
     private Rectangle whitePatch;
-    private Texture2D originalTexture;
+    private bool drawsFromAtlas;
 
     public UiText(ILog log)
     {
         this.log = log;
+    }
+
+    /// <summary>Text measured with the given glyphs and no font to draw with: layout alone, for tests.</summary>
+    internal UiText(ILog log, GlyphTable glyphs)
+    {
+        this.log = log;
+        this.glyphs = glyphs;
     }
 
     /// <summary>
@@ -61,10 +68,22 @@ internal sealed unsafe class UiText : IDisposable
 
         var inAtlas = atlas.Create(glyphImage);
         Raylib.UnloadImage(glyphImage);
+        if (ownsFont)
+        {
+            // raylib keeps every glyph's picture on the CPU for drawing text into images, which the UI never does.
+            ForgetGlyphImages();
+        }
+
         if (inAtlas)
         {
-            originalTexture = font.Texture;
+            if (ownsFont)
+            {
+                // The glyphs are drawn from the atlas now: a second copy of them would only take memory.
+                Raylib.UnloadTexture(font.Texture);
+            }
+
             font.Texture = atlas.Texture;
+            drawsFromAtlas = true;
         }
         else if (ownsFont)
         {
@@ -126,25 +145,37 @@ internal sealed unsafe class UiText : IDisposable
     /// <summary>Tells a recorded frame which font the UI's text is in.</summary>
     public void Describe(DrawRecorder recorder) => recorder.Font(fontPath, BaseSize, codepoints);
 
-    /// <summary>The widget's prepared text, rebuilt if the text changed since last time.</summary>
-    public TextBlock Get(Component owner, string text, long frame)
+    /// <summary>Code points read by every layout so far: the text work, which only a change makes.</summary>
+    public long LayoutWork { get; private set; }
+
+    /// <summary>
+    /// A label's prepared text: what a box of the given width (base-size pixels, <see cref="TextLayout.BaseWidth"/>)
+    /// and lines shows, laid out again only when the text or the box changed since last time.
+    /// </summary>
+    public TextBlock Get(Component owner, string text, float width, int lines, long frame)
     {
-        if (!blocks.TryGetValue(owner, out var block))
+        var block = Find(owner, text, (width, lines, -1, 0f), out var changed);
+        if (changed)
         {
-            block = new TextBlock();
-            blocks.Add(owner, block);
-            Rebuild(block, text);
+            LayoutWork += TextShaper.Fill(block, text, glyphs, width, lines);
         }
-        else if (!ReferenceEquals(block.Source, text))
+
+        block.LastUsedFrame = frame;
+        return block;
+    }
+
+    /// <summary>
+    /// A text field's prepared line: the stretch around the caret its box shows while editing (a caret of -1 when
+    /// not), laid out again only when the text, the caret or the box changed.
+    /// </summary>
+    public TextBlock GetField(Component owner, string text, int caret, float width, float caretWidth, long frame)
+    {
+        var block = Find(owner, text, (width, 1, caret, caretWidth), out var changed);
+        if (changed)
         {
-            if (string.Equals(block.Source, text, StringComparison.Ordinal))
-            {
-                block.Source = text;
-            }
-            else
-            {
-                Rebuild(block, text);
-            }
+            LayoutWork += caret < 0
+                ? TextShaper.Fill(block, text, glyphs, width, 1)
+                : TextShaper.FillField(block, text, glyphs, caret, width, caretWidth);
         }
 
         block.LastUsedFrame = frame;
@@ -195,19 +226,6 @@ internal sealed unsafe class UiText : IDisposable
         }
     }
 
-    /// <summary>Width of the first <paramref name="caret"/> characters of a one-line text, at the given size.</summary>
-    public float CaretOffset(TextBlock block, string text, int caret, float size)
-    {
-        caret = Math.Clamp(caret, 0, text.Length);
-        if (block.CaretIndex != caret)
-        {
-            block.CaretIndex = caret;
-            block.CaretWidth = TextShaper.Measure(text.AsSpan(0, caret), glyphs);
-        }
-
-        return block.CaretWidth * size / BaseSize;
-    }
-
     /// <summary>Forgets the text of widgets that have not drawn for a while (hidden or destroyed).</summary>
     public void Sweep(long frame)
     {
@@ -228,11 +246,11 @@ internal sealed unsafe class UiText : IDisposable
 
     public void Dispose()
     {
-        if (originalTexture.Id != 0)
+        if (drawsFromAtlas)
         {
-            // The atlas owns the texture the font drew from; the font's own goes with the font.
-            font.Texture = originalTexture;
-            originalTexture = default;
+            // The atlas owns the texture the font draws from, and the font's own was unloaded when the atlas was made.
+            font.Texture = default;
+            drawsFromAtlas = false;
         }
 
         // After the window closed there is no GL context left to free anything in.
@@ -274,6 +292,19 @@ internal sealed unsafe class UiText : IDisposable
         return codepoints;
     }
 
+    /// <summary>Frees the glyphs' pictures; raylib's unload of the font then finds nothing left to free there.</summary>
+    private void ForgetGlyphImages()
+    {
+        for (var i = 0; i < font.GlyphCount && font.Glyphs != null; i++)
+        {
+            if (font.Glyphs[i].Image.Data != null)
+            {
+                Raylib.MemFree(font.Glyphs[i].Image.Data);
+                font.Glyphs[i].Image.Data = null;
+            }
+        }
+    }
+
     /// <summary>raylib's atlases end in a 3x3 white square in the bottom-right corner; its centre texel is used if it is there.</summary>
     private void FindWhitePatch(Raylib_cs.Image glyphs)
     {
@@ -283,5 +314,31 @@ internal sealed unsafe class UiText : IDisposable
         whitePatch = white ? new Rectangle(x, y, 1f, 1f) : default;
     }
 
-    private void Rebuild(TextBlock block, string text) => TextShaper.Fill(block, text, glyphs);
+    /// <summary>The owner's block, and whether the text or the box differ from what it was laid out for.</summary>
+    private TextBlock Find(Component owner, string text, (float Width, int Lines, int Caret, float CaretWidth) fit, out bool changed)
+    {
+        if (!blocks.TryGetValue(owner, out var block))
+        {
+            block = new TextBlock();
+            blocks.Add(owner, block);
+            changed = true;
+        }
+        else if (!block.Fit.Equals(fit))
+        {
+            changed = true;
+        }
+        else if (ReferenceEquals(block.Source, text))
+        {
+            changed = false;
+        }
+        else
+        {
+            // Another string of the same text lays out the same: it is kept so the next frame's check is the quick one.
+            changed = !string.Equals(block.Source, text, StringComparison.Ordinal);
+            block.Source = text;
+        }
+
+        block.Fit = fit;
+        return block;
+    }
 }

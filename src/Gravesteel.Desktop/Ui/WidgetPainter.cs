@@ -70,7 +70,7 @@ internal sealed class WidgetPainter
                 DrawImage(item, (Image)item.Widget, pixels, view.Scale, alpha, button);
                 break;
             case UiDrawKind.Text:
-                DrawLabel((TextLabel)item.Widget, pixels, view.Scale, alpha, item.Canvas.Space == CanvasSpace.WorldSpace);
+                DrawLabel((TextLabel)item.Widget, item.Rect, pixels, view.Scale, alpha, item.Canvas.Space == CanvasSpace.WorldSpace);
                 break;
             case UiDrawKind.Slider:
                 DrawSlider((Slider)item.Widget, pixels, view.Scale, alpha);
@@ -322,7 +322,7 @@ internal sealed class WidgetPainter
         }
     }
 
-    private void DrawLabel(TextLabel label, Rectangle pixels, float scale, float alpha, bool inWorld)
+    private void DrawLabel(TextLabel label, ScreenRect rect, Rectangle pixels, float scale, float alpha, bool inWorld)
     {
         var value = label.Text;
         if (value.Length == 0)
@@ -330,7 +330,8 @@ internal sealed class WidgetPainter
             return;
         }
 
-        var block = text.Get(label, value, frame);
+        // Laid out in UI units, so a billboard that only moves or scales keeps its layout.
+        var block = text.Get(label, value, TextLayout.BaseWidth(rect.Width, label.FontSize), TextLayout.LinesThatFit(rect.Height, label.FontSize), frame);
         var effect = inWorld ? TextEffect.Outline : OverBusyBackground(label.SceneObject) ? TextEffect.Shadow : TextEffect.None;
         text.Draw(block, pixels, label.FontSize * scale, label.Alignment, UiColours.Of(label.Colour, alpha), effect);
     }
@@ -384,27 +385,31 @@ internal sealed class WidgetPainter
         var inner = new Rectangle(pixels.X + padding, pixels.Y, MathF.Max(0f, pixels.Width - (2f * padding)), pixels.Height);
         var display = field.DisplayText;
         var placeholder = field.ShowsPlaceholder;
-        var block = text.Get(field, display, frame);
         var caretWidth = MathF.Max(2f, 2f * scale);
-        var caret = placeholder ? 0f : text.CaretOffset(block, display, field.CaretPosition, size);
-        var scroll = field.IsFocused ? TextLayout.ScrollToCaret(caret + caretWidth, inner.Width) : 0f;
         var colour = placeholder
             ? UiColours.Of(field.PlaceholderColour, alpha * 0.85f)
             : UiColours.Of(field.TextColour, alpha);
 
-        // Clipping flushes the batch, so it is only done when the text is wider than the box.
-        var clipped = block.LineCount > 0 && text.LineWidth(block, 0, size) + caretWidth > inner.Width;
+        // While editing, the line is the stretch round the caret; otherwise what fits, ending in an ellipsis.
+        var editing = field.IsFocused && !placeholder;
+        var block = text.GetField(field, display, editing ? field.CaretPosition : -1, TextLayout.BaseWidth(inner.Width, size), TextLayout.BaseWidth(caretWidth, size), frame);
+        var fromBase = size / UiText.BaseSize;
+        var offset = block.Offset * fromBase;
+        var caret = block.CaretX * fromBase;
+
+        // Clipping flushes the batch, so it is only done when the line reaches past the box.
+        var clipped = editing && block.LineCount > 0 && (offset < 0f || offset + text.LineWidth(block, 0, size) + caretWidth > inner.Width);
         if (clipped)
         {
             scissor.Narrow(new Rectangle(inner.X - caretWidth, pixels.Y, inner.Width + (2f * caretWidth), pixels.Height));
         }
 
-        var box = new Rectangle(inner.X - scroll, inner.Y, inner.Width + scroll, inner.Height);
+        var box = new Rectangle(inner.X + offset, inner.Y, MathF.Max(0f, inner.Width - offset), inner.Height);
         text.Draw(block, box, size, TextAlignment.MiddleLeft, colour, TextEffect.None);
         if (field.IsFocused && caretOn)
         {
             var height = size * 1.05f;
-            var x = MathF.Round(inner.X - scroll + caret);
+            var x = MathF.Round(inner.X + caret);
             Shapes.Rect(new Rectangle(x, pixels.Y + ((pixels.Height - height) / 2f), caretWidth, height), UiColours.Of(field.TextColour, alpha));
         }
 

@@ -5,7 +5,8 @@ namespace Gravesteel.Engine.UI;
 
 /// <summary>
 /// A line or block of text. Changing what it shows marks it dirty; the draw list rebuilds dirty labels, and
-/// <see cref="Rebuild"/> does it at once.
+/// <see cref="Rebuild"/> does it at once. A renderer shows what fits its rectangle: a line too wide ends in an
+/// ellipsis and lines below the rectangle are left out, so a label costs what it shows, however long its text.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -82,16 +83,7 @@ public sealed class TextLabel : Component
     /// <summary>Rebuilds now and marks it clean.</summary>
     public void Rebuild()
     {
-        var lines = text.Length == 0 ? 0 : 1;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '\n')
-            {
-                lines++;
-            }
-        }
-
-        LineCount = lines;
+        LineCount = text.Length == 0 ? 0 : 1 + text.AsSpan().Count('\n');
         RebuildCount++;
         IsDirty = false;
     }

@@ -9,7 +9,7 @@ public sealed class UiAtlasTests
     public void AnAreaIsSampledFromTheMirroredRowsWithANegativeHeight()
     {
         // Render targets are stored bottom row first: the top of the atlas is at the end of its memory.
-        var source = UiAtlas.Flipped(new Rectangle(100f, 0f, 40f, 40f));
+        var source = UiAtlas.Flipped(new Rectangle(100f, 0f, 40f, 40f), 2048);
 
         Assert.Equal(100f, source.X);
         Assert.Equal(2048f - 40f, source.Y);
