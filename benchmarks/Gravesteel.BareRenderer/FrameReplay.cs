@@ -13,7 +13,11 @@ namespace Gravesteel.BareRenderer;
 /// </summary>
 internal sealed unsafe class FrameReplay : IDisposable
 {
-    private const int AtlasSize = 2048;
+    private const int AtlasWidth = 2048;
+
+    // The game's atlas: the glyphs in a corner and room for 2048 x 1024 pixels of stamps beside and below them.
+    private const int AtlasStampArea = AtlasWidth * 1024;
+    private const int AtlasPadding = 4;
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
@@ -194,7 +198,10 @@ internal sealed unsafe class FrameReplay : IDisposable
         textures[(int)DrawTexture.Atlas] = atlas.Texture;
     }
 
-    /// <summary>The recorded UI font, its glyphs copied to the top of a 2048-pixel atlas the font then draws from.</summary>
+    /// <summary>
+    /// The recorded UI font, its glyphs copied to the top of an atlas the font then draws from: 2048 pixels wide and as
+    /// tall as the game makes its own, a colour target without a depth buffer, as the game's is.
+    /// </summary>
     private void LoadFont()
     {
         font = Raylib.GetFontDefault();
@@ -208,13 +215,14 @@ internal sealed unsafe class FrameReplay : IDisposable
             }
         }
 
-        atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
         var glyphs = font.Texture;
+        var height = (int)Math.Max(((long)AtlasStampArea + ((long)(glyphs.Width + AtlasPadding) * (glyphs.Height + AtlasPadding)) + AtlasWidth - 1) / AtlasWidth, glyphs.Height + AtlasPadding + 64);
+        atlas = ColourTarget(AtlasWidth, (height + 3) & ~3);
         Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(glyphs, new Rectangle(0f, 0f, glyphs.Width, -glyphs.Height), new Rectangle(0f, AtlasSize - glyphs.Height, glyphs.Width, glyphs.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(glyphs, new Rectangle(0f, 0f, glyphs.Width, -glyphs.Height), new Rectangle(0f, atlas.Texture.Height - glyphs.Height, glyphs.Width, glyphs.Height), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.GenTextureMipmaps(ref atlas.Texture);
@@ -225,6 +233,16 @@ internal sealed unsafe class FrameReplay : IDisposable
             Raylib.UnloadTexture(glyphs);
             font.Texture = atlas.Texture;
         }
+    }
+
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = framebuffer, Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
     }
 
     private void Run(int index, DrawCommand c)

@@ -9,9 +9,12 @@ const string Usage = """
       frames FILE [--warmup N] [--frames N] [--times OUT] [--screenshot PNG]
           draw it N times after a warm-up; frame times in ms to OUT, one a line; the last frame to PNG
       first-frame FILE                                      open, load, draw it once and quit (start-up)
+      window FILE [--frames N]                              open a window of the frame's size and multisampling and
+                                                            present N cleared frames, loading nothing (the driver's share)
+    Each mode but first-frame ends with one line of its resident memory ("memory", then name=kB fields).
     """;
 
-if (args.Length < 2 || args[0] is not ("frames" or "first-frame"))
+if (args.Length < 2 || args[0] is not ("frames" or "first-frame" or "window"))
 {
     Console.Error.WriteLine(Usage);
     return 2;
@@ -72,6 +75,20 @@ if (!Raylib.IsWindowReady())
 
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(0);
+if (args[0] == "window")
+{
+    for (var frame = 0; frame < measured && !Raylib.WindowShouldClose(); frame++)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    Console.WriteLine(ProcessMemory.Line());
+    Raylib.CloseWindow();
+    return 0;
+}
+
 var replay = new FrameReplay(list);
 try
 {
@@ -114,6 +131,7 @@ try
     Array.Sort(times);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"Bare renderer: {list.Commands.Count} calls a frame; median {times[times.Length / 2]:0.00} ms, 90th percentile {times[(int)(times.Length * 0.9)]:0.00} ms over {measured} frames."));
+    Console.WriteLine(ProcessMemory.Line());
     return 0;
 }
 catch (InvalidOperationException e)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gravesteel.BareRenderer;
 using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Rendering;
 using Gravesteel.Engine;
@@ -16,14 +17,19 @@ internal sealed class BenchObserver : IFrameObserver
     private readonly int zombies;
     private readonly int recordFrame;
     private readonly long[] presented;
+    private readonly bool reportMemory;
     private BenchStage? stage;
 
-    public BenchObserver(int zombies, int frames, int recordFrame)
+    public BenchObserver(int zombies, int frames, int recordFrame, bool reportMemory = false)
     {
         this.zombies = zombies;
         this.recordFrame = recordFrame;
+        this.reportMemory = reportMemory;
         presented = new long[frames + 1];
     }
+
+    /// <summary>The process's memory as of the last frame, while the window and everything in it are still up.</summary>
+    public string? MemoryLine { get; private set; }
 
     public DrawRecorder Recorder { get; } = new();
 
@@ -58,6 +64,11 @@ internal sealed class BenchObserver : IFrameObserver
         if (frame < presented.Length)
         {
             presented[frame] = Stopwatch.GetTimestamp();
+        }
+
+        if (reportMemory && frame == presented.Length - 1)
+        {
+            MemoryLine = ProcessMemory.Line();
         }
     }
 

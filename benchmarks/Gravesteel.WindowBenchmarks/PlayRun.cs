@@ -1,10 +1,11 @@
 using System.Globalization;
 using Gravesteel.Desktop.Hosting;
+using Gravesteel.Engine.Hosting;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
 using Gravesteel.Engine.Storage;
+using Gravesteel.Game.Platform;
 using Gravesteel.Game.Scenes;
-using Gravesteel.Game.Services.Sound;
 
 namespace Gravesteel.WindowBenchmarks;
 
@@ -27,6 +28,7 @@ internal static class PlayRun
         var recordPath = arguments.Text("record");
         var timesPath = arguments.Text("times");
         var screenshot = arguments.Text("screenshot");
+        var memory = arguments.Int("memory", 0, 0, 1) == 1;
         var data = arguments.Text("data") ?? throw new ArgumentException("play needs --data DIR, a folder of its own for the store and log.");
         arguments.RefuseOthers();
         if (recordFrame > 0 && recordPath is null)
@@ -42,13 +44,13 @@ internal static class PlayRun
         using var store = new SqlitePreferenceStore(paths.StoreFile, log);
 
         // As the game does at start: the sounds are synthesized while the window opens.
-        _ = Task.Run(GameSounds.Prepare);
+        _ = Task.Run(Gravesteel.Desktop.Program.PrepareSounds);
         var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
         var scenes = Gravesteel.Desktop.Program.CreateScenes(settings, paths.DataFolder);
         var start = DesktopHost.ResolveStartScene(scenes, LevelName) ?? throw new InvalidOperationException($"The game has no scene {LevelName}.");
         GameScenes.PrepareDirectStart(start.Name);
 
-        var observer = new BenchObserver(zombies, frames, recordFrame);
+        var observer = new BenchObserver(zombies, frames, recordFrame, memory);
         var options = new DesktopOptions
         {
             DataFolder = paths.DataFolder,
@@ -95,6 +97,47 @@ internal static class PlayRun
             Console.WriteLine(RendererPrefix + line);
         }
 
+        if (observer.MemoryLine is { } memoryLine)
+        {
+            Console.WriteLine(memoryLine);
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// The same level, crowd and frames on the headless host, in a process of its own: what the game holds without
+    /// a window, to set beside the window's figure.
+    /// </summary>
+    public static int RunHeadless(BenchArguments arguments)
+    {
+        var zombies = arguments.Int("zombies", 0, 0, 1000);
+        var frames = arguments.Int("frames", 1, 1, 1_000_000);
+        arguments.RefuseOthers();
+
+        // As in the window: the sounds are made at start.
+        Gravesteel.Desktop.Program.PrepareSounds();
+        using var host = new HeadlessHost(GameScenes.Create(GameServices.Headless()));
+        GameScenes.PrepareDirectStart(LevelName);
+        host.LoadScene(LevelName);
+        var observer = new BenchObserver(zombies, frames, 0, reportMemory: true);
+        observer.SceneStarted(host.Engine);
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            host.Step();
+            observer.FramePresented(frame);
+
+            // The headless host keeps every log line for tests; a game's log goes to a file.
+            host.LogCapture.Clear();
+        }
+
+        if (zombies > 0 && !observer.Staged)
+        {
+            Console.Error.WriteLine($"The crowd of {zombies} was never in place.");
+            return 1;
+        }
+
+        Console.WriteLine(observer.MemoryLine);
         return 0;
     }
 

@@ -8,8 +8,11 @@ const string Usage = """
       startup [--runs N]   (5)
           process start to first presented frame of the game (--scene Level2) and of the bare renderer, and
           Level2's scene build time in a headless host; each against its target
-      play ...
-          the game's side of 'frames' and 'startup', run by them as a child process
+      memory [--zombies N] [--frames N] [--rounds N]   (50, 600, 3)
+          peak resident memory (VmHWM) of the game in its window on Level2 with N zombies and the HUD, beside the same
+          game headless, the bare renderer drawing its frame and a bare raylib window; the game's last frame taken apart
+      play ..., headless ...
+          the game's side of 'frames', 'startup' and 'memory', run by them as a child process
     """;
 
 if (args.Length == 0)
@@ -24,7 +27,9 @@ try
     {
         "frames" => FrameBenchmark.Run(BenchArguments.Parse(args[1..]), Console.Out),
         "startup" => StartupBenchmark.Run(BenchArguments.Parse(args[1..]), Console.Out),
+        "memory" => MemoryBenchmark.Run(BenchArguments.Parse(args[1..]), Console.Out),
         "play" => PlayRun.Run(BenchArguments.Parse(args[1..])),
+        "headless" => PlayRun.RunHeadless(BenchArguments.Parse(args[1..])),
         _ => UnknownMode(args[0]),
     };
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Platform;
 using Gravesteel.Engine.Logging;
@@ -86,7 +87,7 @@ public static class Program
 
         try
         {
-            _ = Task.Run(GameSounds.Prepare);
+            _ = Task.Run(PrepareSounds);
             var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
             var scenes = CreateScenes(settings, paths.DataFolder);
             var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
@@ -127,6 +128,17 @@ public static class Program
 
     // Once the run is over. A store that failed to open has nothing to close; the run has already met the
     // failure when it waited for the store.
+    /// <summary>
+    /// Makes every sound, then gives back what making them took: the synthesis leaves some 70 MB of large buffers
+    /// behind, and frames allocate nothing, so without a collection now the heap would keep that room all run.
+    /// </summary>
+    public static void PrepareSounds()
+    {
+        GameSounds.Prepare();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private static void Close(Task<IPreferenceStore> opening)
     {
         try

@@ -14,18 +14,18 @@ internal static unsafe class GeneratedTextures
     /// Dark mossy grass with patches and speckles, worn dirt paths crossing it and a trodden clearing in the
     /// middle, where the fighting happens. The texture spans the whole ground once.
     /// </summary>
-    public static Texture2D Ground(int size) => Ground(PaintGround(size));
+    public static Texture2D Ground(int size)
+    {
+        using var picture = PaintGround(size);
+        return Ground(picture);
+    }
 
     /// <summary>Uploads a painted ground (<see cref="PaintGround"/>) with its mipmaps; needs the window.</summary>
     public static Texture2D Ground(MipmappedPicture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        Texture2D texture;
-        fixed (Color* data = picture.Pixels)
-        {
-            var image = new Image { Data = data, Width = picture.Size, Height = picture.Size, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = picture.Data, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
@@ -39,14 +39,14 @@ internal static unsafe class GeneratedTextures
     public static MipmappedPicture PaintGround(int size)
     {
         var picture = MipmappedPicture.Blank(size);
-        var pixels = picture.Pixels;
-        Parallel.For(0, size, y => PaintGroundRow(pixels, size, y));
+        var pixels = (nint)picture.Data;
+        Parallel.For(0, size, y => PaintGroundRow(new Span<Color>((void*)pixels, size * size), size, y));
         picture.BuildMipmaps();
         return picture;
     }
 
     /// <summary>One row of the ground, into a picture of the given size.</summary>
-    internal static void PaintGroundRow(Color[] pixels, int size, int y)
+    internal static void PaintGroundRow(Span<Color> pixels, int size, int y)
     {
         var grassDark = new Vector3(24f, 38f, 26f);
         var grassLight = new Vector3(52f, 72f, 40f);

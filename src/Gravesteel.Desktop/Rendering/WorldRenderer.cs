@@ -110,9 +110,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.quality = quality;
         shader.Load(log);
         meshes.Build(quality.MeshSegments);
-        var ground = groundPainting?.GetAwaiter().GetResult() ?? GeneratedTextures.PaintGround(GroundTextureSize);
-        groundPainting = null;
-        groundTexture = GeneratedTextures.Ground(ground);
+        using (var ground = groundPainting?.GetAwaiter().GetResult() ?? GeneratedTextures.PaintGround(GroundTextureSize))
+        {
+            groundPainting = null;
+            groundTexture = GeneratedTextures.Ground(ground);
+        }
+
         softDot = GeneratedTextures.SoftDot(64);
         for (var i = 0; i < materials.Length; i++)
         {
@@ -201,6 +204,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         disposed = true;
+        if (groundPainting is { } painting)
+        {
+            // Painted for a window that never drew: its pixels go now, once the painting is done.
+            groundPainting = null;
+            painting.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+
         if (!loaded)
         {
             return;

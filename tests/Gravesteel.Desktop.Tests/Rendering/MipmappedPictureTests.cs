@@ -8,7 +8,7 @@ public sealed class MipmappedPictureTests
     [Fact]
     public void EachLevelIsTheRoundedMeanOfTheFourPixelsAboveItLaidOutLevelAfterLevel()
     {
-        var picture = MipmappedPicture.Blank(4);
+        using var picture = MipmappedPicture.Blank(4);
         byte[] reds =
         [
             0, 0, 1, 1,
@@ -27,7 +27,7 @@ public sealed class MipmappedPictureTests
         Assert.Equal(3, picture.Levels);
         Assert.Equal(16 + 4 + 1, picture.Pixels.Length);
         Assert.Equal([0, 16, 20], new[] { picture.OffsetOf(0), picture.OffsetOf(1), picture.OffsetOf(2) });
-        var second = picture.Pixels.AsSpan(16, 4).ToArray();
+        var second = picture.Pixels.Slice(16, 4).ToArray();
         Assert.Equal([0, 2, 202, 2], second.Select(c => (int)c.R));
         Assert.All(second, c => Assert.Equal(255, c.G));
         Assert.Equal((0 + 16 + 64 + 80 + 2) / 4, second[0].A);
@@ -53,9 +53,9 @@ public sealed class MipmappedPictureTests
             GeneratedTextures.PaintGroundRow(expected, size, y);
         }
 
-        var painted = GeneratedTextures.PaintGround(size);
+        using var painted = GeneratedTextures.PaintGround(size);
 
-        Assert.Equal(expected, painted.Pixels.AsSpan(0, size * size).ToArray());
+        Assert.Equal(expected, painted.Pixels[..(size * size)].ToArray());
         Assert.True(expected.Distinct().Count() > 100, "the ground came out nearly flat");
         Assert.Equal(7, painted.Levels);
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Gravesteel.Desktop.Tests.Ui;
 
@@ -9,7 +10,7 @@ namespace Gravesteel.Desktop.Tests.Ui;
 /// The real window draws the menu over a stored name of a million characters in about the time it takes over a
 /// short one, and shows the name cut to its label, while the store keeps it whole.
 /// </summary>
-public sealed class HugeNameWindowTests : IDisposable
+public sealed class HugeNameWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 300;
 
@@ -30,6 +31,7 @@ public sealed class HugeNameWindowTests : IDisposable
         var (hugeTime, hugeShot) = Play("huge", huge, bound);
 
         Assert.True(hugeTime <= bound, $"{Frames} frames took {hugeTime.TotalSeconds:0.0} s over the huge name, {shortTime.TotalSeconds:0.0} s over a short one");
+        output.WriteLine($"{Frames} menu frames: {hugeTime.TotalSeconds:0.0} s over a {huge.Length}-character name, {shortTime.TotalSeconds:0.0} s over a short one");
 
         // Between the profile plate and the coins the picture is the same as with a short name: nothing spills out.
         var (differing, total) = Differing(PngImage.Read(shortShot), PngImage.Read(hugeShot), 512, 24, 800, 96);
