@@ -409,7 +409,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static string? OtherContents(SqliteConnection connection)
     {
         using var others = connection.CreateCommand();
-        others.CommandText = "SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY type DESC, name";
+        // The game's own table is never "other": another game may have made it a moment after the look for it.
+        others.CommandText = $"SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' AND name <> '{TableName}' ORDER BY type DESC, name";
         using var reader = others.ExecuteReader();
         var found = new List<(string Type, string Name)>();
         while (reader.Read())
@@ -679,18 +680,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return true;
         }
 
-        var (writes, kept) = StoreMerge.Changes(waiting.Start, ReadRows(database.List, log), ReadRows(opened.List, log));
-        if (!StoreMerge.Apply(opened.Connection, writes, waitMilliseconds, busyTimeoutMilliseconds))
+        var (writes, kept) = StoreMerge.Changes(waiting.Start, ReadRows(database.List, log), ReadRows(opened.List, log), waiting.Added);
+        if (!StoreMerge.Apply(opened.Connection, writes, waiting.Added, waitMilliseconds, busyTimeoutMilliseconds))
         {
             opened.Dispose();
             return false;
         }
 
+        var added = waiting.Added.Count;
         database.Dispose();
         database = opened;
         databaseInMemory = false;
         waiting = null;
-        log.Info(PreferenceMessages.OpenedLate(FilePath, writes.Count, kept));
+        log.Info(PreferenceMessages.OpenedLate(FilePath, writes.Count + added, kept));
         return true;
     }
 
@@ -898,6 +900,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return;
             }
 
+            // Still locked since the start: the writes go to memory, and the additions among them are noted for the file.
+            waiting?.Record(writes);
+
             if (held.Count > 0)
             {
                 // Behind what already waits, so that the file gets the writes in the order they were made.
@@ -1009,7 +1014,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>A store locked by another program at start: what the file held then, and when to try again.</summary>
     private sealed class LockedStart(IReadOnlyList<StoredPreference> start)
     {
+        private readonly HashSet<string> replaced = new(StringComparer.Ordinal);
+
         public IReadOnlyList<StoredPreference> Start { get; } = start;
+
+        /// <summary>Per stored key the run only added to, the sum of its additions: added again to the file's own value.</summary>
+        public Dictionary<string, long> Added { get; } = new(StringComparer.Ordinal);
+
+        public void Record(PreferenceWrite[] writes)
+        {
+            foreach (var write in writes)
+            {
+                var key = PreferenceText.AsStored(write.Key);
+                if (write.Kind == PreferenceWriteKind.Add && !replaced.Contains(key))
+                {
+                    Added[key] = Added.GetValueOrDefault(key) + write.Number;
+                }
+                else
+                {
+                    replaced.Add(key);
+                    Added.Remove(key);
+                }
+            }
+        }
 
         public long NextTry { get; set; } = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * RetryMilliseconds / 1000);
     }

@@ -13,7 +13,7 @@ internal sealed class SqliteWriteStatements : IDisposable
     private const string Table = SqlitePreferenceStore.TableName;
 
     // An addition reads the row as a read would: anything but a 32-bit integer counts as 0.
-    private const string AddSql = $"""
+    internal const string AddSql = $"""
         INSERT INTO {Table} (key, type, int_value, text_value) VALUES (?1, 'int', max(-2147483648, min(2147483647, ?2)), NULL)
         ON CONFLICT (key) DO UPDATE SET
             type = 'int',

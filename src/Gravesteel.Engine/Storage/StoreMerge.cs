@@ -7,18 +7,24 @@ namespace Gravesteel.Engine.Storage;
 /// Brings the changes a run made in memory, while another program kept the file locked, into the file once it
 /// opens. Only keys the run changed are written, and only where the file still holds what the run started from:
 /// a key someone else changed meanwhile keeps their value, so a run that began from defaults never overwrites
-/// progress it could not see.
+/// progress it could not see. A key the run only added to (a launch count, a reward credited) is added again to
+/// whatever the file holds by then, so neither game's additions are lost.
 /// </summary>
 internal static class StoreMerge
 {
     private const string WriteSql =
         $"INSERT OR REPLACE INTO {SqlitePreferenceStore.TableName} (key, type, int_value, text_value) VALUES ($key, $type, $int, $text)";
 
+    private static readonly Dictionary<string, long> EmptyAdditions = [];
+
+    // The store's own addition, with named parameters for a command.
+    private static readonly string AddSql = SqliteWriteStatements.AddSql.Replace("?1", "$key", StringComparison.Ordinal).Replace("?2", "$amount", StringComparison.Ordinal);
+
     private const string DeleteSql = $"DELETE FROM {SqlitePreferenceStore.TableName} WHERE key = $key";
 
     /// <summary>The keys to write (a value, or null for a delete), and how many changes gave way to the file's own.</summary>
     public static (List<(string Key, StoredPreference? Value)> Writes, int Kept) Changes(
-        IReadOnlyList<StoredPreference> start, IReadOnlyList<StoredPreference> run, IReadOnlyList<StoredPreference> file)
+        IReadOnlyList<StoredPreference> start, IReadOnlyList<StoredPreference> run, IReadOnlyList<StoredPreference> file, IReadOnlyDictionary<string, long>? additions = null)
     {
         var before = ByKey(start);
         var now = ByKey(run);
@@ -27,6 +33,11 @@ internal static class StoreMerge
         var kept = 0;
         foreach (var key in now.Keys.Union(before.Keys).Order(StringComparer.Ordinal))
         {
+            if (additions is not null && additions.ContainsKey(key))
+            {
+                continue;
+            }
+
             var from = Find(before, key);
             var to = Find(now, key);
             if (from == to)
@@ -57,7 +68,11 @@ internal static class StoreMerge
     /// Writes the changes in one transaction; false, with nothing written, when the file's write lock is taken and
     /// does not come free within <paramref name="waitMilliseconds"/>.
     /// </summary>
-    public static bool Apply(SqliteConnection connection, List<(string Key, StoredPreference? Value)> writes, int waitMilliseconds, int busyTimeoutMilliseconds)
+    public static bool Apply(SqliteConnection connection, List<(string Key, StoredPreference? Value)> writes, int waitMilliseconds, int busyTimeoutMilliseconds) =>
+        Apply(connection, writes, null, waitMilliseconds, busyTimeoutMilliseconds);
+
+    /// <summary>As above, with the additions made in the same transaction, each to what the file holds.</summary>
+    public static bool Apply(SqliteConnection connection, List<(string Key, StoredPreference? Value)> writes, IReadOnlyDictionary<string, long>? additions, int waitMilliseconds, int busyTimeoutMilliseconds)
     {
         // Raw calls, so a lock answers at once instead of after the connection's retries of a whole second.
         raw.sqlite3_busy_timeout(connection.Handle, waitMilliseconds);
@@ -87,6 +102,15 @@ internal static class StoreMerge
                         command.CommandText = DeleteSql;
                     }
 
+                    command.ExecuteNonQuery();
+                }
+
+                foreach (var (key, amount) in additions ?? EmptyAdditions)
+                {
+                    using var command = connection.CreateCommand();
+                    command.CommandText = AddSql;
+                    command.Parameters.AddWithValue("$key", key);
+                    command.Parameters.AddWithValue("$amount", amount);
                     command.ExecuteNonQuery();
                 }
 

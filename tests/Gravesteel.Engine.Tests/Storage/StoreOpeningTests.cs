@@ -380,6 +380,44 @@ public sealed class StoreOpeningTests
     }
 
     [Fact]
+    public void AdditionsMadeWhileLockedAreAddedToWhatTheOtherProgramLeft()
+    {
+        using var folder = new TemporaryFolder();
+        using (var first = new SqlitePreferenceStore(folder.StoreFile, new Log()))
+        {
+            first.SetInt("AppOpened", 3);
+            first.SetInt("Gold", 777);
+            first.SetInt("Gems", 10);
+        }
+
+        // Another game counts its launch and holds the file while this one starts and counts its own.
+        var holder = OpenRaw(folder.StoreFile);
+        Execute(holder, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE preferences SET int_value = int_value + 1 WHERE key = 'AppOpened'; UPDATE preferences SET int_value = 5 WHERE key = 'Gems'; COMMIT");
+        using var store = new SqlitePreferenceStore(folder.StoreFile, new Log(), busyTimeoutMilliseconds: 50);
+        try
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Equal(4, store.AddInt("AppOpened", 1));
+            store.AddInt("Gold", 50);
+            store.AddInt("Gold", 25);
+
+            // Set and then added to: a value the run chose, which gives way to the other program's change.
+            store.SetInt("Gems", 12);
+            store.AddInt("Gems", 1);
+        }
+        finally
+        {
+            holder.Dispose();
+        }
+
+        Thread.Sleep(SqlitePreferenceStore.RetryMilliseconds + 50);
+        Assert.Equal(5, store.GetInt("AppOpened"));
+        Assert.True(store.IsPersistent);
+        using var reopened = new SqlitePreferenceStore(folder.StoreFile, new Log());
+        Assert.Equal((5, 852, 5), (reopened.GetInt("AppOpened"), reopened.GetInt("Gold"), reopened.GetInt("Gems")));
+    }
+
+    [Fact]
     public void AStoreLockedUntilTheEndSaysOnceThatTheRunWasNotSaved()
     {
         using var folder = new TemporaryFolder();
