@@ -256,7 +256,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         forward = transform.Forward;
         up = transform.Up;
         right = Vector3.Cross(forward, up);
-        var fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        var fov = ViewAngle.VerticalDegrees(camera.FieldOfView, width, height);
         Camera = new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective);
         tanHalfY = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         tanHalfX = tanHalfY * width / height;

@@ -61,6 +61,44 @@ internal sealed class GlyphTable
         return new GlyphTable(glyphs, font.BaseSize, spacingRatio);
     }
 
+    /// <summary>
+    /// The glyphs of a TrueType file at a size, read on the CPU alone (no window, no texture): what the UI's text
+    /// measures with, for checking a layout without drawing it. Null when the file cannot be read as a font.
+    /// </summary>
+    public static unsafe GlyphTable? FromFontFile(string path, int baseSize, int[] codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(codepoints);
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            var table = new List<(int, float)>(codepoints.Length);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var glyph = glyphs[i];
+                table.Add((glyph.Value, glyph.AdvanceX > 0 ? glyph.AdvanceX : glyph.Image.Width + glyph.OffsetX));
+            }
+
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return new GlyphTable(table, baseSize, 0f);
+        }
+    }
+
     private static int FirstOrSpace(Dictionary<int, float> table)
     {
         foreach (var codepoint in table.Keys)

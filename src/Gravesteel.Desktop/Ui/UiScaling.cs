@@ -1,21 +1,19 @@
 using System.Numerics;
+using Gravesteel.Engine.UI;
 
 namespace Gravesteel.Desktop.Ui;
 
 /// <summary>
-/// Maps the window to UI units: the UI is laid out 720 units high and as wide as the window's aspect
-/// allows, so anchored widgets keep their place at every window size and text stays the same size on screen.
+/// Maps the window to UI units by the engine's reference frame (<see cref="UiReferenceFrame"/>): at least 1280 x 720 units,
+/// scaled by the smaller of the window's width and height, so every panel fits from 4:3 to 21:9 and in a tall
+/// window, and text keeps its proportion to the layout.
 /// </summary>
 public readonly record struct UiScaling(float Scale, Vector2 ScreenSize)
 {
-    public const float ReferenceHeight = 720f;
-
     public static UiScaling ForWindow(int widthPixels, int heightPixels)
     {
-        var width = Math.Max(1, widthPixels);
-        var height = Math.Max(1, heightPixels);
-        var scale = height / ReferenceHeight;
-        return new UiScaling(scale, new Vector2(width / scale, ReferenceHeight));
+        var frame = UiReferenceFrame.ForWindow(widthPixels, heightPixels);
+        return new UiScaling(frame.Scale, frame.ScreenSize);
     }
 
     public Vector2 ToUi(Vector2 windowPixels) => windowPixels / Scale;

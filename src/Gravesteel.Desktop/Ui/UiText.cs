@@ -273,7 +273,7 @@ internal sealed unsafe class UiText : IDisposable
     }
 
     /// <summary>Latin-1 and the punctuation and symbols the game's words use.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2665, 0x2713, 0x2715];
         var codepoints = new int[(127 - 32) + (256 - 160) + extra.Length];

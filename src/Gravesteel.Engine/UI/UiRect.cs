@@ -17,6 +17,7 @@ public sealed class UiRect : Component
     private Vector2 pivot = Half;
     private Vector2 position;
     private Vector2 size = new(100f, 100f);
+    private Vector2 nudge;
 
     public Vector2 AnchorMin
     {
@@ -41,6 +42,16 @@ public sealed class UiRect : Component
     {
         get => position;
         set => position = Finite(value);
+    }
+
+    /// <summary>
+    /// An extra offset, in UI units, on top of <see cref="Position"/>: what a script sets to keep the widget clear of
+    /// something that comes and goes (a strip over the screen's corner), leaving the designed place as it is.
+    /// </summary>
+    public Vector2 Nudge
+    {
+        get => nudge;
+        set => nudge = Finite(value);
     }
 
     /// <summary>Added to the anchor span: with both anchors at one point it is the whole size.</summary>
@@ -75,8 +86,8 @@ public sealed class UiRect : Component
         var maxY = parent.Y + (anchorMax.Y * parent.Height);
         var width = MathF.Max(0f, maxX - minX + size.X);
         var height = MathF.Max(0f, maxY - minY + size.Y);
-        var pivotX = minX + ((maxX - minX) * pivot.X) + position.X;
-        var pivotY = minY + ((maxY - minY) * pivot.Y) + position.Y;
+        var pivotX = minX + ((maxX - minX) * pivot.X) + position.X + nudge.X;
+        var pivotY = minY + ((maxY - minY) * pivot.Y) + position.Y + nudge.Y;
         return new ScreenRect(pivotX - (pivot.X * width), pivotY - (pivot.Y * height), width, height);
     }
 

@@ -204,6 +204,9 @@ public sealed class CustomizationPanel : Script
         }
 
         At(selectedButtons, selected)?.SetActive(true);
+
+        // The marker covers its entry's SELECT: left active, the keyboard would focus a button nobody can see.
+        SetActive(At(selectButtons, selected), false);
     }
 
     protected override void OnShown()

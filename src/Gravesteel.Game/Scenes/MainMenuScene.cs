@@ -11,6 +11,7 @@ using Gravesteel.Game.Platform;
 using Gravesteel.Game.Platform.Review;
 using Gravesteel.Game.Scenes.Levels;
 using Gravesteel.Game.Scenes.Menu;
+using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Scenes;
 
@@ -138,6 +139,7 @@ public static class MainMenuScene
         UiBuilder.Image(shade, Palette.Night.WithAlpha(150)).RaycastTarget = false;
 
         var profile = UiBuilder.Button(engine, "Profile Button", panel, UiBuilder.TopLeft, new Vector2(28f, 24f), new Vector2(480f, 96f), Palette.PanelBack, manager.OnProfileButtonPressed);
+        profile.SceneObject.AddComponent(new BannerClearance { sideways = true });
         var frame = UiBuilder.Place(engine, "Picture Frame", profile.SceneObject, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(76f, 76f), new Vector2(0f, 0.5f));
         UiBuilder.Image(frame, Palette.Gold);
         for (var i = 0; i < DisplayPictureCount; i++)
@@ -155,7 +157,7 @@ public static class MainMenuScene
 
         var title = UiBuilder.Place(engine, "Title", panel, UiBuilder.TopLeft, new Vector2(28f, 142f), new Vector2(640f, 96f));
         title.AddComponent(new TextLabel { Text = "GRAVESTEEL", FontSize = 84f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleLeft });
-        var subtitle = UiBuilder.Place(engine, "Subtitle", panel, UiBuilder.TopLeft, new Vector2(32f, 236f), new Vector2(640f, 32f));
+        var subtitle = UiBuilder.Place(engine, "Subtitle", panel, UiBuilder.TopLeft, new Vector2(32f, 240f), new Vector2(640f, 32f));
         subtitle.AddComponent(new TextLabel { Text = "Ten nights. One blade. The dead will not rest.", FontSize = 22f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleLeft });
 
         var play = UiBuilder.Button(engine, "Play", panel, UiBuilder.TopLeft, new Vector2(28f, 292f), new Vector2(400f, 104f), PlayGreen, manager.OnPlayButtonPressed, "PLAY", fontSize: 48f);

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Platform;
+using Gravesteel.Engine.UI;
 using Gravesteel.Game.Platform.Ads;
 
 namespace Gravesteel.Game.Services;
@@ -68,6 +70,10 @@ public sealed class AdsManager : Script
     }
 
     public void ShowBannerAd() => bannerView?.Show();
+
+    /// <summary>The banner's rectangle on a screen of the given size while it shows, for what must keep clear of it.</summary>
+    public ScreenRect? BannerArea(Vector2 screen) =>
+        bannerView is { IsVisible: true, IsLoaded: true, IsDestroyed: false } banner ? AdPlacement.AreaOf(banner.Size, banner.Position, screen) : null;
 
     public void HideBannerAd() => bannerView?.Hide();
 

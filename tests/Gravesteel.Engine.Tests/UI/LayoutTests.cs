@@ -52,6 +52,37 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void ANudgeMovesTheRectangleAndItsChildrenAndLeavesItsPosition()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiKit.Canvas(host.Engine);
+        var panel = UiKit.Box(canvas.SceneObject, "panel", 20f, 20f, 200f, 60f);
+        var inner = UiKit.Box(panel, "inner", 10f, 10f, 50f, 20f);
+        var rect = panel.GetComponent<UiRect>()!;
+
+        rect.Nudge = new Vector2(300f, 8f);
+        Assert.Equal(new ScreenRect(320f, 28f, 200f, 60f), host.Engine.Ui.ScreenRectOf(panel));
+        Assert.Equal(new ScreenRect(330f, 38f, 50f, 20f), host.Engine.Ui.ScreenRectOf(inner));
+        Assert.Equal(new Vector2(20f, 20f), rect.Position);
+
+        rect.Nudge = new Vector2(float.NaN, float.PositiveInfinity);
+        Assert.Equal(new ScreenRect(20f, 20f, 200f, 60f), host.Engine.Ui.ScreenRectOf(panel));
+    }
+
+    [Theory]
+    [InlineData(640, 360, 1280f, 720f)]
+    [InlineData(1024, 768, 1280f, 960f)]
+    [InlineData(2560, 1080, 1706.6666f, 720f)]
+    [InlineData(800, 1080, 1280f, 1728f)]
+    public void EveryWindowShapeHoldsTheWholeReferenceFrame(int width, int height, float uiWidth, float uiHeight)
+    {
+        var frame = UiReferenceFrame.ForWindow(width, height);
+        Assert.Equal(uiWidth, frame.ScreenSize.X, 1);
+        Assert.Equal(uiHeight, frame.ScreenSize.Y, 1);
+        Assert.Equal(MathF.Min(width / 1280f, height / 720f), frame.Scale, 5);
+    }
+
+    [Fact]
     public void TheCanvasFollowsTheScreenSizeTheHostSets()
     {
         using var host = new HeadlessHost();

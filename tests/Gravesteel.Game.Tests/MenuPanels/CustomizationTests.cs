@@ -74,7 +74,8 @@ public sealed class CustomizationTests
         {
             var unlocked = i is 0 or 1 or 5;
             Assert.Equal(!unlocked, panel.unlockButtons[i].ActiveSelf);
-            Assert.Equal(unlocked, panel.selectButtons[i].ActiveSelf);
+            // The marked entry's SELECT is hidden under its marker, as after any selection.
+            Assert.Equal(unlocked && i != 5, panel.selectButtons[i].ActiveSelf);
             Assert.Equal(i == 5, panel.selectedButtons[i].ActiveSelf);
         }
 

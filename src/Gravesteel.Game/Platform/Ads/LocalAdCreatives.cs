@@ -126,14 +126,5 @@ internal static class LocalAdCreatives
         o.AddComponent(new TextLabel { Text = text, FontSize = fontSize, Colour = colour, Alignment = TextAlignment.MiddleCenter });
     }
 
-    private static Vector2 AnchorOf(AdPosition position) => position switch
-    {
-        AdPosition.Top => UiBuilder.TopCenter,
-        AdPosition.Bottom => UiBuilder.BottomCenter,
-        AdPosition.TopLeft => UiBuilder.TopLeft,
-        AdPosition.TopRight => UiBuilder.TopRight,
-        AdPosition.BottomLeft => UiBuilder.BottomLeft,
-        AdPosition.BottomRight => UiBuilder.BottomRight,
-        _ => UiBuilder.Center,
-    };
+    private static Vector2 AnchorOf(AdPosition position) => AdPlacement.AnchorOf(position);
 }

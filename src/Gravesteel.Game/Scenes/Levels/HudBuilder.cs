@@ -30,6 +30,9 @@ public static class HudBuilder
 
         var stagePlate = UiBuilder.Place(engine, "Stage", gameplay, UiBuilder.TopLeft, new Vector2(24f, 20f), new Vector2(220f, 48f));
         UiBuilder.Image(stagePlate, Palette.PanelBack);
+
+        // The health bar lies below: the caption steps right of the banner shown over a pause or a result.
+        stagePlate.AddComponent(new BannerClearance { sideways = true });
         manager.stageNumberText = UiBuilder.Label(engine, "Stage Text", stagePlate, "Stage", 28f, Palette.Gold);
 
         var health = UiBuilder.Place(engine, "Health", gameplay, UiBuilder.TopLeft, new Vector2(56f, 82f), new Vector2(280f, 28f));

@@ -90,7 +90,7 @@ public static class CustomizationPanelBuilder
     private static void Header(GameEngine engine, SceneObject safeArea, CustomizationPanel panel, UiLayer focus)
     {
         MenuPanelLayout.Text(engine, safeArea, "Title", UiBuilder.TopLeft, new Vector2(40f, 22f), new Vector2(340f, 56f), "ARMOURY", 46f, Palette.Gold, TextAlignment.MiddleLeft);
-        MenuPanelLayout.Text(engine, safeArea, "Subtitle", UiBuilder.TopLeft, new Vector2(42f, 74f), new Vector2(340f, 28f), "Unlock a fighter, then take the field.", 20f, Palette.DimText, TextAlignment.MiddleLeft);
+        MenuPanelLayout.Text(engine, safeArea, "Subtitle", UiBuilder.TopLeft, new Vector2(42f, 78f), new Vector2(352f, 28f), "Unlock a fighter, then take the field.", 19f, Palette.DimText, TextAlignment.MiddleLeft);
 
         var characterTab = SelectedTab(engine, safeArea, "Characters Tab", -124f, "CHARACTERS");
         var characterButton = UiBuilder.Button(engine, "Characters Tab Button", safeArea, UiBuilder.TopCenter, new Vector2(-124f, 30f), new Vector2(232f, 56f), TabIdle, panel.OnCharactersButtonPressed, "CHARACTERS", fontSize: 24f);
