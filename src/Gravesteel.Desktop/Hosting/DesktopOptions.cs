@@ -25,4 +25,7 @@ public sealed record DesktopOptions
     public bool Verbose { get; init; }
 
     public bool PrintStore { get; init; }
+
+    /// <summary>Present each frame in step with the display; off, frames are still capped at the display's rate. Never with a fixed step.</summary>
+    public bool VerticalSync { get; init; } = true;
 }

@@ -67,21 +67,23 @@ public sealed class DesktopPlatform : IPlatformServices
     /// <summary>
     /// Hands the address to the desktop's opener, found by <see cref="HelperPrograms"/>, as its one argument, in ASCII and starting with the scheme: no
     /// shell ever sees it, and the opener cannot take it for an option. An address the engine's check would refuse
-    /// is refused here too.
+    /// is refused here too. False, with a sentence for the player, when the address did not reach the opener.
     /// </summary>
-    public void OpenBrowser(Uri address)
+    public bool OpenBrowser(Uri address, out string failure)
     {
         if (!WebAddress.IsOpenable(address, out var reason))
         {
             log.Warning($"Refused to open \"{WebAddress.ForLog(address?.OriginalString)}\": {reason}.");
-            return;
+            failure = $"The address was refused: {reason}.";
+            return false;
         }
 
         var opener = Opener;
         if (findProgram(opener) is not { } program)
         {
             log.Warning($"Could not open {WebAddress.ForLog(address)}: {opener} is not available (no absolute folder of PATH holds it).");
-            return;
+            failure = $"No program to open web pages was found ({opener} is not installed).";
+            return false;
         }
 
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
@@ -90,10 +92,20 @@ public sealed class DesktopPlatform : IPlatformServices
         {
             launch(start);
             log.Info($"Opened {WebAddress.ForLog(address)} in the browser.");
+            failure = string.Empty;
+            return true;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             log.Warning($"Could not open {WebAddress.ForLog(address)}: {opener} is not available ({e.Message}).");
+            failure = $"{opener} could not be started.";
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not open {WebAddress.ForLog(address)}: {opener} failed to start ({e.Message.ReplaceLineEndings(" ").Trim()}).");
+            failure = $"{opener} could not be started.";
+            return false;
         }
     }
 

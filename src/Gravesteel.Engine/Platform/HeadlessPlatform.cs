@@ -19,9 +19,17 @@ public sealed class HeadlessPlatform : IPlatformServices
 
     public IReadOnlyList<Uri> OpenedAddresses => opened;
 
+    /// <summary>Set, the browser fails with this reason instead of opening; the address is still recorded.</summary>
+    public string? OpenFailure { get; set; }
+
     public void ApplyTargetFrameRate(int framesPerSecond) => AppliedTargetFrameRate = framesPerSecond;
 
     public void ApplyQualityLevel(int level) => AppliedQualityLevel = level;
 
-    public void OpenBrowser(Uri address) => opened.Add(address);
+    public bool OpenBrowser(Uri address, out string failure)
+    {
+        opened.Add(address);
+        failure = OpenFailure ?? string.Empty;
+        return OpenFailure is null;
+    }
 }

@@ -18,6 +18,10 @@ public interface IPlatformServices
 
     void ApplyQualityLevel(int level);
 
-    /// <summary>Opens an address the engine has already checked to be http or https, without a shell.</summary>
-    void OpenBrowser(Uri address);
+    /// <summary>
+    /// Opens an address the engine has already checked to be http or https, without a shell. False, with a short
+    /// reason a player can read (no opener, the address refused, the opener failing to start), when it could not
+    /// be handed over.
+    /// </summary>
+    bool OpenBrowser(Uri address, out string failure);
 }

@@ -17,6 +17,7 @@ public sealed class MainMenuManager : Script
     public const int StartingGems = 10;
     public const string DefaultPlayerName = "Guest - 01";
     public const int RateUsEveryLaunches = 5;
+    /// <summary>The menu's frame rate: a cap, since the host never draws faster than the display shows.</summary>
     public const int MenuFrameRate = 300;
 
     private static readonly SingleInstance<MainMenuManager> Registry = new();
@@ -32,6 +33,9 @@ public sealed class MainMenuManager : Script
     public SceneObject? profilePanel;
     public SceneObject? customizationPanel;
     public SceneObject? levelSelectionPanel;
+
+    /// <summary>"Quit Gravesteel?", on a canvas of its own over the menu.</summary>
+    public SceneObject? quitPanel;
 
     /// <summary>The coin balance ("Gold").</summary>
     public TextLabel? coinsDisplayText;
@@ -81,6 +85,13 @@ public sealed class MainMenuManager : Script
     {
         Click();
         ShowOverlay(dailyRewardPanel, "daily-reward");
+    }
+
+    /// <summary>The menu's QUIT, and Esc on the menu's page: asks first.</summary>
+    public void OnQuitButtonPressed()
+    {
+        Click();
+        Show(quitPanel, "quit");
     }
 
     /// <summary>Stores the chosen picture and shows it alone; the profile's picture buttons call it.</summary>

@@ -17,6 +17,8 @@ public static class AdsBuilder
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
+        // The notice of a page that would not open goes wherever the ad service goes: into every scene a run may start in.
+        LinkNoticeBuilder.Build(engine);
         var root = engine.CreateObject("AdsManager");
         var panel = NotAvailablePanel(engine, root);
         return root.AddComponent(new AdsManager

@@ -150,8 +150,8 @@ public sealed class OpenAddressTests : IDisposable
     {
         var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", Found, launched.Add);
 
-        platform.OpenBrowser(new Uri("file:///etc/passwd"));
-        platform.OpenBrowser(new Uri("https://user:hunter2@example.com/"));
+        Assert.False(platform.OpenBrowser(new Uri("file:///etc/passwd"), out _));
+        Assert.False(platform.OpenBrowser(new Uri("https://user:hunter2@example.com/"), out _));
 
         Assert.Empty(launched);
         Assert.Equal(
@@ -168,7 +168,7 @@ public sealed class OpenAddressTests : IDisposable
         var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", Found, _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
         using var game = new GameEngine(new EngineOptions { Log = new Log(capture), Store = new MemoryPreferenceStore(new Log(capture)), Platform = platform, Scenes = new SceneCatalogue() });
 
-        Assert.True(game.OpenUrl("https://example.org/gravesteel/privacy?from=menu"));
+        Assert.False(game.OpenUrl("https://example.org/gravesteel/privacy?from=menu"));
 
         Assert.Equal(new LogEntry(LogLevel.Warning, "Could not open https://example.org/gravesteel/privacy: " + DesktopPlatform.Opener + " is not available (No such file or directory)."), Assert.Single(capture.Entries));
     }
@@ -179,7 +179,7 @@ public sealed class OpenAddressTests : IDisposable
         var asked = new List<string>();
         var platform = new DesktopPlatform(new Log(capture), "com.gravesteel.game", name => { asked.Add(name); return null; }, launched.Add);
 
-        platform.OpenBrowser(new Uri("https://example.org/gravesteel/privacy?from=menu"));
+        Assert.False(platform.OpenBrowser(new Uri("https://example.org/gravesteel/privacy?from=menu"), out _));
 
         Assert.Equal([DesktopPlatform.Opener], asked);
         Assert.Empty(launched);

@@ -85,8 +85,10 @@ public sealed class QualityTests
 
         public void ApplyQualityLevel(int level) => log.Info($"applied {level}");
 
-        public void OpenBrowser(Uri address)
+        public bool OpenBrowser(Uri address, out string failure)
         {
+            failure = string.Empty;
+            return true;
         }
     }
 }
