@@ -9,6 +9,12 @@ namespace Gravesteel.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>How far the stick must be pushed to count as picking up the gamepad.</summary>
+    public const float StickPushThreshold = 0.5f;
+
+    /// <summary>How far back the stick must come before another push counts: a stick resting off centre never flips the device.</summary>
+    public const float StickRestThreshold = 0.25f;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -21,6 +27,8 @@ public sealed class InputState
     private readonly bool[] buttonsPrevious = new bool[ButtonCount];
     private List<InputEvent> queued = new(32);
     private List<InputEvent> applying = new(32);
+    private bool stickPushed;
+    private bool capturing;
 
     /// <summary>The left stick, x right and y up, each in -1..1.</summary>
     public Vector2 GamepadStick { get; private set; }
@@ -30,6 +38,21 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>
+    /// The device of the last press: a new key press, a gamepad button press or the stick pushed past
+    /// <see cref="StickPushThreshold"/>, or a pointer press. Moving the mouse, releasing, and holding change nothing.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>True while the next key or gamepad button press is kept for <see cref="CaptureNextPress"/>.</summary>
+    public bool Capturing => capturing;
+
+    /// <summary>The key the last capture took, or <see cref="Key.None"/>.</summary>
+    public Key CapturedKey { get; private set; }
+
+    /// <summary>The gamepad button the last capture took, or null.</summary>
+    public GamepadButton? CapturedButton { get; private set; }
 
     public bool IsHeld(Key key) => held[(int)key];
 
@@ -56,6 +79,27 @@ public sealed class InputState
     public void Scroll(Vector2 notches) => Enqueue(new InputEvent(InputEventKind.Scroll, notches, Key.None, '\0'));
 
     public void Type(char character) => Enqueue(new InputEvent(InputEventKind.Text, default, Key.None, character));
+
+    /// <summary>
+    /// Keeps the next key or gamepad button press for whoever asked (a rebinding prompt): it counts as pressed for
+    /// nobody, so it cannot also press a focused button, close a layer or reach a text field. Released keys and
+    /// pointer input go on as usual. The press lands in <see cref="CapturedKey"/> or <see cref="CapturedButton"/>
+    /// and <see cref="Capturing"/> turns false.
+    /// </summary>
+    public void CaptureNextPress()
+    {
+        capturing = true;
+        CapturedKey = Key.None;
+        CapturedButton = null;
+    }
+
+    /// <summary>Stops waiting for a press and forgets what the last capture took.</summary>
+    public void CancelCapture()
+    {
+        capturing = false;
+        CapturedKey = Key.None;
+        CapturedButton = null;
+    }
 
     /// <summary>The gamepad's state as polled this frame.</summary>
     public void SetGamepad(bool connected, Vector2 stick, ReadOnlySpan<bool> buttons)
@@ -85,7 +129,19 @@ public sealed class InputState
         {
             buttonsPressed[i] = buttonsHeld[i] && !buttonsPrevious[i];
             buttonsPrevious[i] = buttonsHeld[i];
+            if (buttonsPressed[i])
+            {
+                LastDevice = InputDevice.Gamepad;
+                if (capturing)
+                {
+                    buttonsPressed[i] = false;
+                    capturing = false;
+                    CapturedButton = (GamepadButton)i;
+                }
+            }
         }
+
+        NoteStick();
 
         lock (gate)
         {
@@ -100,6 +156,20 @@ public sealed class InputState
                 case InputEventKind.KeyDown:
                     if (!held[(int)e.Key])
                     {
+                        if (e.Key != Key.None)
+                        {
+                            LastDevice = InputDevice.Keyboard;
+                        }
+
+                        if (capturing && e.Key != Key.None)
+                        {
+                            // Held from here on, but pressed for nobody: the capture has it.
+                            held[(int)e.Key] = true;
+                            capturing = false;
+                            CapturedKey = e.Key;
+                            continue;
+                        }
+
                         pressed[(int)e.Key] = true;
                     }
 
@@ -116,6 +186,7 @@ public sealed class InputState
                 case InputEventKind.PointerDown:
                     PointerPosition = e.Position;
                     PointerHeld = true;
+                    LastDevice = InputDevice.Pointer;
                     break;
                 case InputEventKind.PointerMove:
                     PointerPosition = e.Position;
@@ -130,6 +201,21 @@ public sealed class InputState
         }
 
         applying.Clear();
+    }
+
+    // A push counts once, when the stick crosses the firm threshold from near rest; noise and drift stay under it.
+    private void NoteStick()
+    {
+        var push = GamepadStick.Length();
+        if (!stickPushed && push > StickPushThreshold)
+        {
+            stickPushed = true;
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (stickPushed && push < StickRestThreshold)
+        {
+            stickPushed = false;
+        }
     }
 
     /// <summary>Counts a key as pressed this frame, for input that stands in for it (a gamepad's back button).</summary>

@@ -2,14 +2,16 @@ using System.Numerics;
 using Gravesteel.Engine.Input;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Game.Gameplay;
+using Gravesteel.Game.Platform.Controls;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Platform;
 
 /// <summary>
-/// The player's one input: movement, sprint, and this frame's attack, dodge and pause, from the keyboard (WASD or
-/// arrows move, either Shift sprints, J or Space attacks, K or Left Ctrl dodges, Escape pauses), the gamepad (left
-/// stick moves, right shoulder sprints, South attacks, East dodges, Start pauses) and the on-screen joystick (moves;
+/// The player's one input: movement, sprint, and this frame's attack, dodge and pause, from the keyboard and the
+/// gamepad as the player has bound them (<see cref="ControlBindings"/>; by default WASD or arrows move, either Shift
+/// sprints, J or Space attacks, K or Left Ctrl dodges, Escape pauses; the d-pad moves, right shoulder sprints, South
+/// attacks, East dodges, Start pauses), the gamepad's left stick (always moves) and the on-screen joystick (moves;
 /// it has no sprint).
 /// <para>
 /// Control schemes. With <see cref="autoSwitchControls"/> on, the input follows the scheme last used: a key of the
@@ -22,7 +24,7 @@ namespace Gravesteel.Game.Platform;
 /// Every device obeys the UI's layer stack: movement, sprint, attack, dodge and pause drive the fighter only while
 /// the gameplay panel's layer owns this frame's input (nothing covers the HUD: no hint, pause, result panel, notice
 /// or advertisement). Presses then reach the handlers of the on-screen buttons, so pause keeps the pause button's
-/// refusal rules. While the pause panel owns the input, the gamepad's Start continues, as its own button does (Esc
+/// refusal rules. While the pause panel owns the input, the gamepad's pause button (Start) continues, as its own button does (Esc
 /// there is the panel's back control, handled by the UI). Keys are ignored while a text field has the keyboard, and
 /// in the frame it lets go.
 /// </para>
@@ -39,6 +41,9 @@ public sealed class PlayerInput : Script
     public PlayerActionButtons? actionButtons;
     public UIManager? uiManager;
     public PausePanel? pausePanel;
+
+    /// <summary>The keys and buttons to read; unset, the game's current bindings.</summary>
+    public ControlBindings? bindings;
 
     private long refreshedFrame = -1;
     private bool stickWasActive;
@@ -85,7 +90,7 @@ public sealed class PlayerInput : Script
             Read();
             Route(ui);
         }
-        else if (Engine.Input.WasPressed(GamepadButton.Start) && PausePanelOf(ui) is { } pause && layers.OwnsInput(pause.SceneObject))
+        else if ((bindings ?? ControlBindings.Current).ButtonPressed(Engine.Input, GameAction.Pause) && PausePanelOf(ui) is { } pause && layers.OwnsInput(pause.SceneObject))
         {
             pause.OnContinueButtonPressed();
         }
@@ -124,44 +129,51 @@ public sealed class PlayerInput : Script
         var keysLive = !focused && !focusLastFrame;
         focusLastFrame = focused;
 
+        var bound = bindings ?? ControlBindings.Current;
+
         // Keyboard.
         var keyMove = Vector2.Zero;
         var keySprint = false;
         var keyUsed = false;
         if (keysLive)
         {
-            var right = input.IsHeld(Key.D) || input.IsHeld(Key.Right);
-            var left = input.IsHeld(Key.A) || input.IsHeld(Key.Left);
-            var up = input.IsHeld(Key.W) || input.IsHeld(Key.Up);
-            var down = input.IsHeld(Key.S) || input.IsHeld(Key.Down);
-            keyMove = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
-            if (keyMove.LengthSquared() > 1f)
-            {
-                keyMove = Vector2.Normalize(keyMove);
-            }
-
-            keySprint = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-            AttackPressed = input.WasPressed(Key.J) || input.WasPressed(Key.Space);
-            DodgePressed = input.WasPressed(Key.K) || input.WasPressed(Key.LeftControl);
-            PausePressed = input.WasPressed(Key.Escape);
+            keyMove = Direction(
+                bound.KeyHeld(input, GameAction.MoveRight),
+                bound.KeyHeld(input, GameAction.MoveLeft),
+                bound.KeyHeld(input, GameAction.MoveUp),
+                bound.KeyHeld(input, GameAction.MoveDown));
+            keySprint = bound.KeyHeld(input, GameAction.Sprint);
+            AttackPressed = bound.KeyPressed(input, GameAction.Attack);
+            DodgePressed = bound.KeyPressed(input, GameAction.Dodge);
+            PausePressed = bound.KeyPressed(input, GameAction.Pause);
             keyUsed = AttackPressed || DodgePressed || PausePressed
-                || input.WasPressed(Key.W) || input.WasPressed(Key.A) || input.WasPressed(Key.S) || input.WasPressed(Key.D)
-                || input.WasPressed(Key.Up) || input.WasPressed(Key.Down) || input.WasPressed(Key.Left) || input.WasPressed(Key.Right)
-                || input.WasPressed(Key.LeftShift) || input.WasPressed(Key.RightShift);
+                || bound.KeyPressed(input, GameAction.MoveUp) || bound.KeyPressed(input, GameAction.MoveDown)
+                || bound.KeyPressed(input, GameAction.MoveLeft) || bound.KeyPressed(input, GameAction.MoveRight)
+                || bound.KeyPressed(input, GameAction.Sprint);
         }
 
-        // Gamepad.
+        // Gamepad: the stick always moves; the bound buttons (the d-pad by default) move as well.
         var padMove = input.GamepadStick;
         if (padMove.LengthSquared() > 1f)
         {
             padMove = Vector2.Normalize(padMove);
         }
 
-        var padSprint = input.IsHeld(GamepadButton.RightShoulder);
-        AttackPressed |= input.WasPressed(GamepadButton.South);
-        DodgePressed |= input.WasPressed(GamepadButton.East);
-        PausePressed |= input.WasPressed(GamepadButton.Start);
         var stickActive = padMove.Length() > StickThreshold;
+        var padButtonsMove = Direction(
+            bound.ButtonHeld(input, GameAction.MoveRight),
+            bound.ButtonHeld(input, GameAction.MoveLeft),
+            bound.ButtonHeld(input, GameAction.MoveUp),
+            bound.ButtonHeld(input, GameAction.MoveDown));
+        if (padButtonsMove.LengthSquared() > padMove.LengthSquared())
+        {
+            padMove = padButtonsMove;
+        }
+
+        var padSprint = bound.ButtonHeld(input, GameAction.Sprint);
+        AttackPressed |= bound.ButtonPressed(input, GameAction.Attack);
+        DodgePressed |= bound.ButtonPressed(input, GameAction.Dodge);
+        PausePressed |= bound.ButtonPressed(input, GameAction.Pause);
         var padUsed = stickActive && !stickWasActive;
         stickWasActive = stickActive;
         for (var i = 0; i < AllButtons.Length && !padUsed; i++)
@@ -218,6 +230,12 @@ public sealed class PlayerInput : Script
 
         Move = strongest;
         SprintHeld = keySprint || padSprint;
+    }
+
+    private static Vector2 Direction(bool right, bool left, bool up, bool down)
+    {
+        var move = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
+        return move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
     }
 
     private PausePanel? PausePanelOf(UIManager ui) =>

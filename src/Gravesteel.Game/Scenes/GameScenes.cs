@@ -20,6 +20,7 @@ public static class GameScenes
     public static SceneCatalogue Create(GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        Platform.Controls.ControlBindings.Current = services.Bindings;
         var scenes = new SceneCatalogue();
         scenes.Add(0, SplashScene.Name, engine => SplashScene.Build(engine, services, services.Splash));
         scenes.Add(MainMenuIndex, MainMenuScene.Name, engine => MainMenuScene.Build(engine, services, services.MenuPanels, services.ReviewClientFactory, services.DailyRewards));

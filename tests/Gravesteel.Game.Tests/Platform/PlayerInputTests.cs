@@ -7,6 +7,7 @@ using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Gameplay;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Tests.Platform;
@@ -164,6 +165,52 @@ public sealed class PlayerInputTests
         Assert.False(field.IsFocused);
         Assert.False(fight.Pause.ActiveSelf);
         Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Rebound_keys_and_buttons_drive_the_fighter_and_the_old_ones_do_not()
+    {
+        using var host = FightHost(out var fight);
+        var bindings = new ControlBindings();
+        fight.Input.bindings = bindings;
+        bindings.Bind(GameAction.Attack, Key.K);
+        bindings.Bind(GameAction.MoveUp, Key.I);
+        bindings.Bind(GameAction.Pause, GamepadButton.Back);
+
+        host.Hold(Key.W);
+        host.Hold(Key.I);
+        host.Step();
+        Assert.Equal(new Vector2(0f, 1f), fight.Input.Move);
+        host.Release(Key.I);
+        host.Step();
+        Assert.Equal(Vector2.Zero, fight.Input.Move);
+        host.Release(Key.W);
+
+        host.Press(Key.J);
+        Assert.Equal("Roll", fight.Animation.CurrentState);
+        Assert.False(fight.Fighter.isAttacking);
+
+        // The pad's start no longer pauses; its back button does.
+        PlatformRig.Gamepad(host, Vector2.Zero, GamepadButton.Start);
+        host.Step();
+        Assert.False(fight.Pause.ActiveSelf);
+        PlatformRig.Gamepad(host, Vector2.Zero, GamepadButton.Start, GamepadButton.Back);
+        host.Step();
+        Assert.True(fight.Pause.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.DPadUp, 0f, 1f)]
+    [InlineData(GamepadButton.DPadLeft, -1f, 0f)]
+    public void The_d_pad_moves_as_the_stick_does(GamepadButton button, float x, float y)
+    {
+        using var host = FightHost(out var fight);
+
+        PlatformRig.Gamepad(host, new Vector2(0.1f, 0f), button);
+        host.Step();
+
+        Assert.Equal(ControlScheme.Gamepad, fight.Input.Scheme);
+        Assert.Equal(new Vector2(x, y), fight.Input.Move);
     }
 
     private static PlayerInput InputWithJoystick(GameEngine engine)

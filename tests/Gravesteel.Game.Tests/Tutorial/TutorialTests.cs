@@ -167,6 +167,9 @@ public sealed class TutorialTests
     public void EachHintsRingSitsOnTheRealControlAndTheCaptionBesideIt()
     {
         using var host = Open("Level1");
+
+        // Touched last, the hints speak of touch.
+        host.Click(host.Find("Stage")!);
         ToJoystickHint(host);
         var joystick = host.FindComponent<OnScreenJoystick>()!;
         AssertPointsAt(host, JoystickHint, host.Engine.Ui.ScreenRectOf(joystick.baseImage!.SceneObject), "Drag here to move");

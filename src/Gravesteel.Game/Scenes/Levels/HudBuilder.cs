@@ -6,6 +6,7 @@ using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Gameplay;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Scenes.Levels;
@@ -16,6 +17,9 @@ namespace Gravesteel.Game.Scenes.Levels;
 /// </summary>
 public static class HudBuilder
 {
+    /// <summary>Name of the key or button plate over an action button.</summary>
+    public const string GlyphName = "Glyph";
+
     private static readonly Colour ClaimGreen = Colour.FromHex("#3E7D4AE6");
 
     public static UIManager Build(GameEngine engine, LevelDefinition level, PlayerActionButtons actions)
@@ -51,8 +55,10 @@ public static class HudBuilder
         manager.enemyCounterText = counterLabel.AddComponent(new TextLabel { Text = "0 / 0", FontSize = 30f, Colour = Palette.Text, Alignment = TextAlignment.MiddleCenter });
 
         UiBuilder.Button(engine, "Pause", gameplay, UiBuilder.TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), Palette.ButtonBlue, manager.OnPauseButtonPressed, sprite: "pause");
-        UiBuilder.Button(engine, "Attack", gameplay, UiBuilder.BottomRight, new Vector2(-48f, -48f), new Vector2(150f, 150f), Colour.FromHex("#B8862BE0"), actions.OnAttackButtonPressed, sprite: "attack");
-        UiBuilder.Button(engine, "Dodge", gameplay, UiBuilder.BottomRight, new Vector2(-222f, -40f), new Vector2(100f, 100f), Colour.FromHex("#3C6E8FE0"), actions.OnDodgeButtonPressed, sprite: "dodge");
+        var attack = UiBuilder.Button(engine, "Attack", gameplay, UiBuilder.BottomRight, new Vector2(-48f, -48f), new Vector2(150f, 150f), Colour.FromHex("#B8862BE0"), actions.OnAttackButtonPressed, sprite: "attack");
+        var dodge = UiBuilder.Button(engine, "Dodge", gameplay, UiBuilder.BottomRight, new Vector2(-222f, -40f), new Vector2(100f, 100f), Colour.FromHex("#3C6E8FE0"), actions.OnDodgeButtonPressed, sprite: "dodge");
+        Glyph(engine, attack.SceneObject, PromptKind.AttackGlyph);
+        Glyph(engine, dodge.SceneObject, PromptKind.DodgeGlyph);
 
         OnScreenJoystick.Create(engine, gameplay, new Vector2(460f, 420f), stickRadius: 80f);
 
@@ -124,6 +130,15 @@ public static class HudBuilder
         UiBuilder.Button(engine, "Home", box, UiBuilder.TopCenter, new Vector2(130f, 372f), new Vector2(240f, 64f), Palette.ButtonBlue, failed.OnHomeButtonPresed, "HOME");
         panel.SetActive(false);
         return panel;
+    }
+
+    // The key or pad button of the action, on a small plate above its button; the pointer needs none.
+    private static void Glyph(GameEngine engine, SceneObject button, PromptKind kind)
+    {
+        var plate = UiBuilder.Place(engine, GlyphName, button, UiBuilder.TopCenter, new Vector2(0f, -6f), new Vector2(92f, 30f), new Vector2(0.5f, 1f));
+        UiBuilder.Image(plate, Palette.PanelBack).RaycastTarget = false;
+        var text = UiBuilder.Label(engine, "Text", plate, string.Empty, 20f, Palette.Text);
+        button.AddComponent(new DevicePrompt { kind = kind, label = text, plate = plate });
     }
 
     // A panel on a canvas of its own, so it draws, and takes the input, at its place in the stack.

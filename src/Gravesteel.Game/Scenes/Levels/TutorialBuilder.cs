@@ -1,10 +1,13 @@
 using System.Numerics;
 using Gravesteel.Engine;
+using Gravesteel.Engine.Input;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Gameplay;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
+using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Scenes.Levels;
 
@@ -26,12 +29,13 @@ public static class TutorialBuilder
         ArgumentNullException.ThrowIfNull(engine);
         var canvas = UiBuilder.ScreenCanvas(engine, "Tutorial", SortOrder);
         var tutorial = canvas.AddComponent<TutorialManager>();
-        tutorial.joystickImage = Hint(engine, canvas, "Joystick Hint", OnScreenJoystick.BaseSprite, "Drag here to move", tutorial.OnNextFromJoystickButtonPressed);
-        tutorial.attackImage = Hint(engine, canvas, "Attack Hint", "attack", "Tap to strike", tutorial.OnNextFromAttackButtonPressed);
+        tutorial.joystickImage = Hint(engine, canvas, "Joystick Hint", OnScreenJoystick.BaseSprite, PromptKind.Move, tutorial.OnNextFromJoystickButtonPressed);
+        tutorial.attackImage = Hint(engine, canvas, "Attack Hint", "attack", PromptKind.Strike, tutorial.OnNextFromAttackButtonPressed);
         return tutorial;
     }
 
-    private static SceneObject Hint(GameEngine engine, SceneObject canvas, string name, string icon, string text, Action onNext)
+    // The caption's line follows the device in hand: the touch wording for the pointer, else the keys or buttons.
+    private static SceneObject Hint(GameEngine engine, SceneObject canvas, string name, string icon, PromptKind prompt, Action onNext)
     {
         var hint = UiBuilder.Fill(engine, name, canvas);
         UiBuilder.Image(hint, Dim);
@@ -49,7 +53,8 @@ public static class TutorialBuilder
         var badge = UiBuilder.Place(engine, "Icon", caption, UiBuilder.TopLeft, new Vector2(18f, 22f), new Vector2(52f, 52f));
         badge.AddComponent(new Image { Colour = Palette.Gold, Sprite = icon, RaycastTarget = false });
         var line = UiBuilder.Place(engine, "Text", caption, UiBuilder.TopLeft, new Vector2(82f, 22f), new Vector2(CaptionSize.X - 100f, 52f));
-        line.AddComponent(new TextLabel { Text = text, FontSize = 28f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+        var text = line.AddComponent(new TextLabel { Text = ControlPrompts.Text(prompt, InputDevice.Pointer, ControlBindings.Current), FontSize = 28f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+        line.AddComponent(new DevicePrompt { kind = prompt, label = text });
 
         var next = UiBuilder.Button(engine, "Next", caption, UiBuilder.BottomCenter, new Vector2(0f, -18f), new Vector2(220f, 60f), Palette.ButtonBlue, onNext, "NEXT");
         var arrow = UiBuilder.Place(engine, "Icon", next.SceneObject, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(30f, 30f), new Vector2(1f, 0.5f));
