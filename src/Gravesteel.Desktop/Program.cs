@@ -8,6 +8,7 @@ using Gravesteel.Engine.Scenes;
 using Gravesteel.Engine.Storage;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 using Gravesteel.Game.Platform.Analytics;
 using Gravesteel.Game.Scenes;
 using Gravesteel.Game.Services.Sound;
@@ -89,7 +90,9 @@ public static class Program
         {
             _ = Task.Run(PrepareSounds);
             var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
-            var scenes = CreateScenes(settings, paths.DataFolder);
+            var playerOptions = settings.ToPlayerOptions();
+            var bindings = settings.ToBindings(log);
+            var scenes = CreateScenes(settings, paths.DataFolder, playerOptions, bindings);
             var start = DesktopHost.ResolveStartScene(scenes, options.Scene);
             if (start is null)
             {
@@ -100,7 +103,7 @@ public static class Program
             GameScenes.PrepareDirectStart(start.Name);
 
             log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
-            return new DesktopHost(options, log, settings, scenes).Run(opening, start);
+            return new DesktopHost(options with { VerticalSync = settings.VerticalSync }, log, settings, scenes) { PlayerOptions = playerOptions, Bindings = bindings }.Run(opening, start);
         }
         finally
         {
@@ -109,11 +112,13 @@ public static class Program
     }
 
     /// <summary>The game's scenes with the desktop's services: gamepad vibration, the settings file's switches, analytics in the data folder.</summary>
-    public static SceneCatalogue CreateScenes(DesktopSettings settings, string dataFolder)
+    public static SceneCatalogue CreateScenes(DesktopSettings settings, string dataFolder, PlayerOptions? playerOptions = null, ControlBindings? bindings = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         return GameScenes.Create(new GameServices
         {
+            Options = playerOptions ?? settings.ToPlayerOptions(),
+            Bindings = bindings ?? new ControlBindings(),
             Vibration = new GamepadVibration(),
             AdNetworkSettings = settings.ToAdNetworkSettings(),
             MenuPanels = settings.ToMenuPanelsSettings(),

@@ -67,6 +67,7 @@ public sealed class GameEngine : IDisposable
         Scenes = options.Scenes;
         Time = options.Time ?? new GameTime();
         Audio = options.Audio ?? new HeadlessAudioBackend(Time);
+        AudioMix = new AudioMix();
         Random = new GameRandom(options.RandomSeed);
         Input = new InputState();
         Sequences = new SequenceRunner(this);
@@ -89,6 +90,9 @@ public sealed class GameEngine : IDisposable
     public IPlatformServices Platform { get; }
 
     public IAudioBackend Audio { get; }
+
+    /// <summary>The player's master, music and effects volumes over every audio source.</summary>
+    public AudioMix AudioMix { get; }
 
     public SceneCatalogue Scenes { get; }
 
@@ -125,6 +129,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>Raised after a scene was built and its objects ran created and shown.</summary>
     public event Action<SceneDefinition>? SceneLoaded;
 
+    /// <summary>
+    /// Raised on the main thread when <see cref="OpenUrl"/> could not open an address: with the address as it was
+    /// asked for (it may hold anything) and a short sentence a player can read saying why.
+    /// </summary>
+    public event Action<string, string>? UrlOpenFailed;
+
+    /// <summary>True once the game asked to end the run (<see cref="RequestQuit"/>).</summary>
+    public bool QuitRequested { get; private set; }
+
     /// <summary>Frames per second the host aims for; -1 means the host's own default.</summary>
     public int TargetFrameRate
     {
@@ -160,26 +173,43 @@ public sealed class GameEngine : IDisposable
         Platform.ApplyQualityLevel(clamped);
     }
 
-    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    /// <summary>
+    /// Opens an http or https address in the browser. Anything else is refused; a refusal, or a browser the
+    /// platform could not reach, is logged and reported through <see cref="UrlOpenFailed"/>.
+    /// </summary>
     public bool OpenUrl(string? address)
     {
         if (!WebAddress.TryParse(address, out var uri, out var reason))
         {
             Log.Warning($"Refused to open \"{WebAddress.ForLog(address)}\": {reason}.");
+            UrlOpenFailed?.Invoke(address ?? string.Empty, $"The address was refused: {reason}.");
             return false;
         }
 
+        string failure;
         try
         {
-            Platform.OpenBrowser(uri);
-            return true;
+            if (Platform.OpenBrowser(uri, out failure))
+            {
+                return true;
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
             Log.Error($"Could not open \"{WebAddress.ForLog(uri)}\": {e.Message}");
-            return false;
+            failure = "The program that opens web pages could not be started.";
         }
+
+        UrlOpenFailed?.Invoke(address!, string.IsNullOrWhiteSpace(failure) ? "The page could not be handed to a browser." : failure);
+        return false;
     }
+
+    /// <summary>
+    /// Asks the host to end the run once this frame is over. From here on the engine runs nothing more of the game
+    /// (the rest of this frame's steps, its end and every later frame are skipped), so nothing is written after
+    /// the request; the host then closes the store as on a window close.
+    /// </summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -407,12 +437,27 @@ public sealed class GameEngine : IDisposable
     public void Update(float unscaledSeconds)
     {
         ThrowIfShutDown();
+        if (QuitRequested)
+        {
+            return;
+        }
+
         inFrame = true;
         Time.Advance(unscaledSeconds);
         MainThread.Drain();
         Ui.Layers.BeginInput();
         Input.Apply(inputListener);
+        if (QuitRequested)
+        {
+            return;
+        }
+
         Ui.Navigation.Navigate();
+        if (QuitRequested)
+        {
+            return;
+        }
+
         RunFirstFrames();
         RunPerFrame();
         Sequences.Resume();
@@ -430,6 +475,13 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void EndFrame()
     {
+        if (QuitRequested)
+        {
+            // The run is over: what the frame left pending stays undone, and the store is closed by the host.
+            inFrame = false;
+            return;
+        }
+
         DueDelayedDestructions();
         FinishDestructions();
         PerformRequestedLoad();

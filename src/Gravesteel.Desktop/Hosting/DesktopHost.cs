@@ -10,19 +10,25 @@ using Gravesteel.Engine.Input;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Scenes;
 using Gravesteel.Engine.Storage;
+using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 using Raylib_cs;
 
 namespace Gravesteel.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: one engine frame per presented frame, input in, world and widgets out, audio on
-/// raylib's device. Focus loss pauses the app; closing the window ends the run cleanly.
+/// raylib's device. Focus loss pauses the app; closing the window, or the game asking to quit, ends the run cleanly.
+/// Frames are presented with vertical sync unless asked otherwise, and never drawn faster than the display shows them.
 /// </summary>
 public sealed class DesktopHost
 {
     private const int MinimumWidth = 640;
     private const int MinimumHeight = 360;
     private const int DefaultFrameRate = 60;
+
+    // A frame rate no display shows; a monitor that reports more is taken at its word only up to this.
+    private const int HighestDisplayRate = 500;
 
     /// <summary>The exit code of a run that could not open its window or save the picture it was asked for.</summary>
     public const int FailureExitCode = 1;
@@ -39,6 +45,12 @@ public sealed class DesktopHost
         this.settings = settings;
         this.scenes = scenes;
     }
+
+    /// <summary>The player's options the game's settings panel changes; unset, the settings file's.</summary>
+    public PlayerOptions? PlayerOptions { get; init; }
+
+    /// <summary>The player's controls the game reads and the controls page changes; unset, the defaults.</summary>
+    public ControlBindings? Bindings { get; init; }
 
     /// <summary>Watches the loop from outside (benchmarks); null in play.</summary>
     public IFrameObserver? Observer { get; init; }
@@ -73,6 +85,12 @@ public sealed class DesktopHost
         // Raylib would stop the loop inside EndDrawing while the window is minimised, before the host could pause
         // the game; the loop runs on, and waits for window events itself once the game is paused.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        var verticalSync = options.VerticalSync && !options.FixedStep.HasValue;
+        if (verticalSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         var multisample = quality.Level >= 2;
         if (multisample)
         {
@@ -122,6 +140,7 @@ public sealed class DesktopHost
         });
         var ui = new UiRenderer(log);
         var exitCode = 0;
+        OptionsBinding? binding = null;
         try
         {
             world.Load(quality);
@@ -129,6 +148,24 @@ public sealed class DesktopHost
             platform.FrameRateChanged += () => Raylib.SetTargetFPS(FrameRateFor(platform.TargetFrameRate));
             platform.QualityChanged += () => world.SetQuality(QualitySettings.For(platform.QualityLevel));
             Raylib.SetTargetFPS(FrameRateFor(platform.TargetFrameRate));
+            log.Info(options.FixedStep.HasValue
+                ? "Frames are not paced: a fixed step runs as fast as it can."
+                : string.Create(CultureInfo.InvariantCulture, $"Frames paced {(verticalSync ? "with" : "without")} vertical sync, at most {FrameRateFor(-1)} a second ({(DisplayRate() > 0 ? "the display's rate" : "the display does not tell its rate")})."));
+
+            // The window already is as the file and the command line say; the options start from what it is.
+            var playerOptions = PlayerOptions ?? settings.ToPlayerOptions();
+            playerOptions.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            binding = new OptionsBinding(playerOptions, Bindings ?? new ControlBindings(), settings, log, o =>
+            {
+                OptionsBinding.ApplyVolumes(engine, o);
+                world.ReduceMotion = o.ReduceMotion;
+                if (o.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                ApplyVerticalSync(o.VerticalSync && !options.FixedStep.HasValue);
+            });
 
             var input = new DesktopInput(engine.Input);
             var scaling = UiScaling.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -191,13 +228,21 @@ public sealed class DesktopHost
                 last = now;
 
                 engine.Update(step);
+                if (engine.QuitRequested)
+                {
+                    // The game has ended its run: nothing more is drawn or written, and the store closes below as on a window close.
+                    log.Info("The game asked to quit; closing the window.");
+                    break;
+                }
+
                 layers.Check(engine.Ui.Layers);
                 if (WantsFullscreenToggle(engine.Input))
                 {
-                    Raylib.ToggleBorderlessWindowed();
-                    settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-                    settings.Save(log);
+                    // Through the options, so the settings panel shows it and the file keeps it.
+                    playerOptions.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 }
+
+                binding.Tick(now);
 
                 audio.Update();
                 var recorder = Observer?.RecorderFor(frames + 1);
@@ -239,7 +284,8 @@ public sealed class DesktopHost
         }
         finally
         {
-            // GPU and audio resources go before the window and its context do.
+            // The last change of a setting is saved; GPU and audio resources go before the window and its context do.
+            binding?.Dispose();
             engine.Dispose();
             ui.Dispose();
             world.Dispose();
@@ -257,8 +303,43 @@ public sealed class DesktopHost
         log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {since.TotalMilliseconds:0} ms after the process started."));
     }
 
-    // A fixed step is a deterministic run: no reason to wait for the wall clock between frames.
-    private int FrameRateFor(int requested) => options.FixedStep.HasValue ? 0 : requested > 0 ? requested : DefaultFrameRate;
+    private int FrameRateFor(int requested) => FrameCap(requested, DisplayRate(), options.FixedStep.HasValue);
+
+    private static void ApplyVerticalSync(bool on)
+    {
+        if (on == Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    private static int DisplayRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    /// <summary>
+    /// The cap on frames a second: what the game asks for, as an upper bound, but never above the display's rate,
+    /// since frames the display cannot show only keep a core busy (and a bare X server has no vertical sync to hold
+    /// them back). No request means the display's rate; an unknown display counts as 60. A fixed step is a
+    /// deterministic run, never held back: 0, no cap.
+    /// </summary>
+    internal static int FrameCap(int requested, int displayRate, bool fixedStep)
+    {
+        if (fixedStep)
+        {
+            return 0;
+        }
+
+        var display = displayRate > 0 ? Math.Min(displayRate, HighestDisplayRate) : DefaultFrameRate;
+        return requested > 0 ? Math.Min(requested, display) : display;
+    }
 
     // F11 or Alt+Enter; raylib's queue sees the key even when it is tapped within one frame.
     private static bool WantsFullscreenToggle(InputState input) =>

@@ -4,6 +4,8 @@ using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Engine.Platform;
+using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 using Gravesteel.Game.Platform.Analytics;
 using Gravesteel.Game.Scenes.Menu;
 using Gravesteel.Game.Platform.Ads;
@@ -182,6 +184,27 @@ public sealed class DesktopSettings
                 case "dailyRewardClockAddresses":
                     settings.DailyRewardClockAddresses = Addresses(field, path, log);
                     break;
+                case "masterVolume":
+                    settings.MasterVolume = Volume(field, defaults.MasterVolume, path, log);
+                    break;
+                case "musicVolume":
+                    settings.MusicVolume = Volume(field, defaults.MusicVolume, path, log);
+                    break;
+                case "effectsVolume":
+                    settings.EffectsVolume = Volume(field, defaults.EffectsVolume, path, log);
+                    break;
+                case "quality":
+                    settings.Quality = QualityName(field, path, log);
+                    break;
+                case "verticalSync":
+                    settings.VerticalSync = Switch(field, defaults.VerticalSync, path, log);
+                    break;
+                case "keyboardBindings":
+                    settings.KeyboardBindings = Entries(field, path, log);
+                    break;
+                case "gamepadBindings":
+                    settings.GamepadBindings = Entries(field, path, log);
+                    break;
                 default:
                     // Names the game does not know are left alone, as a newer game's would be.
                     break;
@@ -202,6 +225,79 @@ public sealed class DesktopSettings
 
         return settings;
     }
+
+    private static double Volume(JsonProperty field, double fallback, string path, ILog log)
+    {
+        if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDouble(out var volume) && volume >= 0.0 && volume <= 1.0)
+        {
+            return volume;
+        }
+
+        Refuse(field, "a number from 0 to 1", Invariant(fallback), path, log);
+        return fallback;
+    }
+
+    private static string QualityName(JsonProperty field, string path, ILog log)
+    {
+        if (field.Value.ValueKind == JsonValueKind.String && QualityChoiceOf(field.Value.GetString()) is not null)
+        {
+            return field.Value.GetString()!.ToLowerInvariant();
+        }
+
+        Refuse(field, "one of \"auto\", \"low\", \"medium\" and \"high\"", "\"auto\"", path, log);
+        return DefaultQuality;
+    }
+
+    // An object of texts; an entry that is not a text is left out with a warning, and the bindings give it its default.
+    private static Dictionary<string, string>? Entries(JsonProperty field, string path, ILog log)
+    {
+        if (field.Value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (field.Value.ValueKind != JsonValueKind.Object)
+        {
+            Refuse(field, "an object of texts", "the default controls", path, log);
+            return null;
+        }
+
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in field.Value.EnumerateObject())
+        {
+            if (entry.Value.ValueKind == JsonValueKind.String)
+            {
+                entries[entry.Name] = entry.Value.GetString()!;
+            }
+            else
+            {
+                log.Warning($"Settings file \"{path}\": \"{field.Name}\" gives \"{PlainName(entry.Name)}\" {Describe(entry.Value)}, not a text; it keeps its default.");
+            }
+        }
+
+        return entries;
+    }
+
+    private static string PlainName(string name)
+    {
+        var shown = name.Length <= 40 ? name : name[..40] + "...";
+        var plain = new System.Text.StringBuilder(shown.Length);
+        foreach (var c in shown)
+        {
+            plain.Append(char.IsControl(c) ? '?' : c);
+        }
+
+        return plain.ToString();
+    }
+
+    private static QualityChoice? QualityChoiceOf(string? name) => name?.ToLowerInvariant() switch
+    {
+        "auto" => QualityChoice.Auto,
+        "low" => QualityChoice.Low,
+        "medium" => QualityChoice.Medium,
+        "high" => QualityChoice.High,
+        _ => null,
+    };
 
     private static bool Switch(JsonProperty field, bool fallback, string path, ILog log)
     {
@@ -311,6 +407,66 @@ public sealed class DesktopSettings
 
     /// <summary>Shows the reward calendar's test buttons.</summary>
     public bool DailyRewardDebug { get; set; }
+
+    public const string DefaultQuality = "auto";
+
+    /// <summary>The player's volumes, 0 to 1; the sound and music switches of the store still mute.</summary>
+    public double MasterVolume { get; set; } = 1.0;
+
+    public double MusicVolume { get; set; } = 1.0;
+
+    public double EffectsVolume { get; set; } = 1.0;
+
+    /// <summary>"auto" (the device's memory decides), "low", "medium" or "high".</summary>
+    public string Quality { get; set; } = DefaultQuality;
+
+    /// <summary>Present with the display's vertical sync; off, the frame rate is capped at the display's rate.</summary>
+    public bool VerticalSync { get; set; } = true;
+
+    /// <summary>The player's keys per action, as the controls page keeps them; null for the defaults.</summary>
+    public Dictionary<string, string>? KeyboardBindings { get; set; }
+
+    /// <summary>The player's gamepad buttons per action; null for the defaults.</summary>
+    public Dictionary<string, string>? GamepadBindings { get; set; }
+
+    /// <summary>The options the settings panel shows and changes, from this file's values.</summary>
+    public PlayerOptions ToPlayerOptions() => new()
+    {
+        MasterVolume = (float)MasterVolume,
+        MusicVolume = (float)MusicVolume,
+        EffectsVolume = (float)EffectsVolume,
+        Quality = QualityChoiceOf(Quality) ?? QualityChoice.Auto,
+        Fullscreen = Fullscreen,
+        VerticalSync = VerticalSync,
+        ReduceMotion = ReduceMotion,
+    };
+
+    /// <summary>The player's controls from this file: each broken entry takes its default with one warning.</summary>
+    public ControlBindings ToBindings(ILog log) =>
+        ControlBindings.FromEntries(KeyboardBindings, GamepadBindings, log, FilePath ?? FileName);
+
+    /// <summary>Takes the controls, to be saved.</summary>
+    public void Take(ControlBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        var (keyboard, gamepad) = bindings.ToEntries();
+        KeyboardBindings = new Dictionary<string, string>(keyboard, StringComparer.Ordinal);
+        GamepadBindings = new Dictionary<string, string>(gamepad, StringComparer.Ordinal);
+    }
+
+    /// <summary>Takes the options' values, to be saved.</summary>
+    public void Take(PlayerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // Kept as the player reads them (0.8, not 0.800000011920929).
+        MasterVolume = Math.Round(options.MasterVolume, 3);
+        MusicVolume = Math.Round(options.MusicVolume, 3);
+        EffectsVolume = Math.Round(options.EffectsVolume, 3);
+        Quality = options.Quality.ToString().ToLowerInvariant();
+        Fullscreen = options.Fullscreen;
+        VerticalSync = options.VerticalSync;
+        ReduceMotion = options.ReduceMotion;
+    }
 
     public DailyRewardSettings ToDailyRewardSettings()
     {

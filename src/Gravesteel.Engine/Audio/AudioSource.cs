@@ -15,11 +15,26 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
     private bool mute;
+    private AudioBus bus;
 
     // Set once added to an object; it stays set after destruction so voices can still be stopped.
     private bool isAttached;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The mix's volume it answers to besides the master; effects unless set.</summary>
+    public AudioBus Bus
+    {
+        get => bus;
+        set
+        {
+            if (bus != value)
+            {
+                bus = value;
+                ApplyVolumes();
+            }
+        }
+    }
 
     /// <summary>0..1; a change reaches the playing main voice at once.</summary>
     public float Volume
@@ -60,17 +75,7 @@ public sealed class AudioSource : Component
             }
 
             mute = value;
-            if (!isAttached)
-            {
-                return;
-            }
-
-            var audio = Engine.Audio;
-            audio.SetVolume(mainVoice, MainVolume);
-            for (var i = 0; i < oneShots.Count; i++)
-            {
-                audio.SetVolume(oneShots[i].Voice, mute ? 0f : oneShots[i].Volume);
-            }
+            ApplyVolumes();
         }
     }
 
@@ -98,7 +103,9 @@ public sealed class AudioSource : Component
     /// <summary>The voice the last <see cref="Play"/> started.</summary>
     internal AudioVoice MainVoice => mainVoice;
 
-    private float MainVolume => mute ? 0f : volume;
+    private float MainVolume => mute || !isAttached ? 0f : volume * Engine.AudioMix.Gain(bus);
+
+    private float ShotVolume(float shot) => mute || !isAttached ? 0f : shot * Engine.AudioMix.Gain(bus);
 
     /// <summary>Plays the clip from its beginning, stopping the main voice it played before.</summary>
     public void Play()
@@ -125,7 +132,7 @@ public sealed class AudioSource : Component
         DropFinishedOneShots(audio);
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(volumeScale, 0f);
         var shotVolume = Math.Clamp(volume * scale, 0f, 1f);
-        var voice = audio.Start(shot, mute ? 0f : shotVolume, pitch, loop: false, overlapping: true);
+        var voice = audio.Start(shot, ShotVolume(shotVolume), pitch, loop: false, overlapping: true);
         oneShots.Add(new OneShot(voice, shotVolume));
     }
 
@@ -160,9 +167,33 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroyed() => Stop();
 
-    internal override void OnAttached() => isAttached = true;
+    /// <summary>Sets every voice it plays to its volume in the mix as it is now.</summary>
+    internal void ApplyVolumes()
+    {
+        if (!isAttached)
+        {
+            return;
+        }
 
-    internal override void OnDetached() => Stop();
+        var audio = Engine.Audio;
+        audio.SetVolume(mainVoice, MainVolume);
+        for (var i = 0; i < oneShots.Count; i++)
+        {
+            audio.SetVolume(oneShots[i].Voice, ShotVolume(oneShots[i].Volume));
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        isAttached = true;
+        Engine.AudioMix.Add(this);
+    }
+
+    internal override void OnDetached()
+    {
+        Stop();
+        Engine.AudioMix.Remove(this);
+    }
 
     private bool CanPlay(AudioClip? requested, out AudioClip clip)
     {

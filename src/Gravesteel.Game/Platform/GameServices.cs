@@ -29,6 +29,12 @@ public sealed class GameServices
     /// <summary>The daily-reward calendar's web clock: the time services, time-out, reply cap and flags.</summary>
     public DailyRewardSettings DailyRewards { get; init; } = new();
 
+    /// <summary>The player's desktop options (volumes, graphics, full screen, sync, reduced motion); the host keeps and applies them.</summary>
+    public PlayerOptions Options { get; init; } = new();
+
+    /// <summary>The player's keys and gamepad buttons; the scenes read them through <see cref="Controls.ControlBindings.Current"/>.</summary>
+    public Controls.ControlBindings Bindings { get; init; } = new();
+
     /// <summary>Services for tests and headless runs: nothing leaves the process.</summary>
     public static GameServices Headless() => new() { DailyRewards = DailyRewardSettings.Offline };
 

@@ -16,11 +16,17 @@ public static class LayerOrder
     /// <summary>The pause panel: over a hint, so CONTINUE can be pressed while the attack hint is up.</summary>
     public const int Pause = 30;
 
+    /// <summary>The controls page, opened from the settings panel, over it and the menu.</summary>
+    public const int Controls = 35;
+
     /// <summary>The level-completed and level-failed panels, over pause: a level's end covers everything of play.</summary>
     public const int Results = 40;
 
     /// <summary>The daily-reward calendar and its reward popup, over the menu.</summary>
     public const int DailyRewards = 40;
+
+    /// <summary>"Quit Gravesteel?", over the menu and everything it opens.</summary>
+    public const int QuitPanel = 50;
 
     /// <summary>The ad service's "no advertisement" notice, over every game panel.</summary>
     public const int NotAvailable = 900;
@@ -31,6 +37,9 @@ public static class LayerOrder
     /// <summary>Full-screen advertisements.</summary>
     public const int Advertisement = 1000;
 
-    /// <summary>The store's review sheet, over everything.</summary>
+    /// <summary>The store's review sheet, over every other panel.</summary>
     public const int ReviewSheet = 1100;
+
+    /// <summary>The notice that a web page could not be opened: it answers a press on any layer, the review sheet's included.</summary>
+    public const int LinkNotice = 1200;
 }

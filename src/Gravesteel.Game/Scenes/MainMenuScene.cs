@@ -62,9 +62,11 @@ public static class MainMenuScene
             var fighter = engine.CreateObject("Menu Fighter", canvas);
             fighter.AddComponent(new MenuFighter { looks = looks });
 
-            manager.settingsPanel = SettingsPanelBuilder.Build(engine, canvas, panelSettings).SceneObject;
+            var controls = ControlsPanelBuilder.Build(engine, canvas);
+            manager.settingsPanel = SettingsPanelBuilder.Build(engine, canvas, panelSettings, services.Options, controls.Open).SceneObject;
             manager.rateUsPanel = RateusPanelBuilder.Build(engine, canvas, panelSettings, reviewClientFactory).SceneObject;
             manager.profilePanel = ProfilePanel(engine, canvas, manager);
+            manager.quitPanel = QuitPanel(engine);
 
             // Customization replaces the whole main layer, so it has a canvas of its own.
             var customization = UiBuilder.ScreenCanvas(engine, "Customization Canvas");
@@ -160,21 +162,29 @@ public static class MainMenuScene
         var subtitle = UiBuilder.Place(engine, "Subtitle", panel, UiBuilder.TopLeft, new Vector2(32f, 240f), new Vector2(640f, 32f));
         subtitle.AddComponent(new TextLabel { Text = "Ten nights. One blade. The dead will not rest.", FontSize = 22f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleLeft });
 
-        var play = UiBuilder.Button(engine, "Play", panel, UiBuilder.TopLeft, new Vector2(28f, 292f), new Vector2(400f, 104f), PlayGreen, manager.OnPlayButtonPressed, "PLAY", fontSize: 48f);
-        Icon(engine, play.SceneObject, "play", Palette.Text, 48f);
+        // The column keeps 12 units between rows and ends well above the bottom of the shortest screen.
+        var play = UiBuilder.Button(engine, "Play", panel, UiBuilder.TopLeft, new Vector2(28f, 290f), new Vector2(400f, 96f), PlayGreen, manager.OnPlayButtonPressed, "PLAY", fontSize: 46f);
+        Icon(engine, play.SceneObject, "play", Palette.Text, 46f);
         scope.DefaultButton = play;
-        var levels = UiBuilder.Button(engine, "Levels", panel, UiBuilder.TopLeft, new Vector2(28f, 412f), new Vector2(400f, 70f), Palette.ButtonBlue, manager.OnPlayButtonPressed, "LEVELS", fontSize: 30f);
-        Icon(engine, levels.SceneObject, "star", Palette.Gold, 36f);
-        var fighters = UiBuilder.Button(engine, "Fighters", panel, UiBuilder.TopLeft, new Vector2(28f, 496f), new Vector2(400f, 70f), Palette.ButtonBlue, manager.OnCustomizationButtonPressed, "FIGHTERS", fontSize: 30f);
-        Icon(engine, fighters.SceneObject, "sword", Palette.Text, 36f);
-        var settings = UiBuilder.Button(engine, "Settings", panel, UiBuilder.TopLeft, new Vector2(28f, 580f), new Vector2(194f, 64f), Palette.ButtonBlue, manager.OnSettingsButtonPressed, "SETTINGS", fontSize: 22f);
+        var levels = UiBuilder.Button(engine, "Levels", panel, UiBuilder.TopLeft, new Vector2(28f, 398f), new Vector2(400f, 62f), Palette.ButtonBlue, manager.OnPlayButtonPressed, "LEVELS", fontSize: 28f);
+        Icon(engine, levels.SceneObject, "star", Palette.Gold, 34f);
+        var fighters = UiBuilder.Button(engine, "Fighters", panel, UiBuilder.TopLeft, new Vector2(28f, 472f), new Vector2(400f, 62f), Palette.ButtonBlue, manager.OnCustomizationButtonPressed, "FIGHTERS", fontSize: 28f);
+        Icon(engine, fighters.SceneObject, "sword", Palette.Text, 34f);
+        var settings = UiBuilder.Button(engine, "Settings", panel, UiBuilder.TopLeft, new Vector2(28f, 546f), new Vector2(194f, 58f), Palette.ButtonBlue, manager.OnSettingsButtonPressed, "SETTINGS", fontSize: 22f);
         Icon(engine, settings.SceneObject, "gear", Palette.Text, 28f);
-        var rate = UiBuilder.Button(engine, "Rate Us", panel, UiBuilder.TopLeft, new Vector2(234f, 580f), new Vector2(194f, 64f), Palette.ButtonBlue, manager.OnRateUsButtonPressed, "RATE US", fontSize: 22f);
+        var rate = UiBuilder.Button(engine, "Rate Us", panel, UiBuilder.TopLeft, new Vector2(234f, 546f), new Vector2(194f, 58f), Palette.ButtonBlue, manager.OnRateUsButtonPressed, "RATE US", fontSize: 22f);
         Icon(engine, rate.SceneObject, "star", Palette.Gold, 28f);
+
+        // The page has no way back, so Esc asks whether to leave the game.
+        var quit = UiBuilder.Button(engine, "Quit", panel, UiBuilder.TopLeft, new Vector2(28f, 616f), new Vector2(400f, 50f), Palette.Slate, manager.OnQuitButtonPressed, "QUIT", fontSize: 22f);
+        Icon(engine, quit.SceneObject, "close", Palette.DimText, 24f);
+        scope.BackButton = quit;
 
         // Under the balances, where the rewards land.
         var rewards = UiBuilder.Button(engine, "Daily Reward", panel, UiBuilder.TopRight, new Vector2(-28f, 100f), new Vector2(440f, 64f), Palette.ButtonBlue, manager.OnRewardButtonPressed, "DAILY REWARD", fontSize: 24f);
         Icon(engine, rewards.SceneObject, "star", Palette.Gold, 32f);
+
+        ControlHints.AddTo(engine, panel, UiBuilder.BottomLeft, withBack: false);
         return panel;
     }
 
@@ -244,6 +254,7 @@ public static class MainMenuScene
         }
 
         scope.DefaultButton = buttons[0];
+        ControlHints.AddTo(engine, panel, UiBuilder.BottomCenter, withBack: true);
         script.scrollRect = scroll;
         script.levelButtons = buttons;
         panel.SetActive(false);
@@ -300,6 +311,26 @@ public static class MainMenuScene
 
         script.inputField = input;
         script.imageSelector = selector;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // Over the menu on a canvas of its own, so it stands over the calendar too; QUIT has the focus, STAY is the way back.
+    private static SceneObject QuitPanel(GameEngine engine)
+    {
+        var panel = UiBuilder.ScreenCanvas(engine, "Quit Panel", LayerOrder.QuitPanel);
+        var script = panel.AddComponent<QuitPanel>();
+        UiBuilder.Image(UiBuilder.Fill(engine, "Backdrop", panel), Dim);
+        var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(600f, 280f), UiBuilder.Center);
+        UiBuilder.Image(box, Palette.PanelBack);
+        UiBuilder.Image(UiBuilder.Place(engine, "Accent", box, UiBuilder.TopCenter, Vector2.Zero, new Vector2(600f, 6f)), Palette.Gold);
+        var title = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 36f), new Vector2(540f, 60f));
+        title.AddComponent(new TextLabel { Text = "Quit Gravesteel?", FontSize = 46f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
+        var note = UiBuilder.Place(engine, "Note", box, UiBuilder.TopCenter, new Vector2(0f, 104f), new Vector2(540f, 32f));
+        note.AddComponent(new TextLabel { Text = "Your progress is kept.", FontSize = 22f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleCenter });
+        var quit = UiBuilder.Button(engine, "Quit", box, UiBuilder.BottomCenter, new Vector2(-130f, -36f), new Vector2(220f, 70f), CloseRed, script.OnQuitButtonPressed, "QUIT", fontSize: 30f);
+        var stay = UiBuilder.Button(engine, "Stay", box, UiBuilder.BottomCenter, new Vector2(130f, -36f), new Vector2(220f, 70f), Palette.ButtonBlue, script.OnStayButtonPressed, "STAY", fontSize: 30f);
+        panel.AddComponent(new UiLayer { DefaultButton = quit, BackButton = stay });
         panel.SetActive(false);
         return panel;
     }

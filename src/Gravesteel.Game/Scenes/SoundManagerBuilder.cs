@@ -41,6 +41,7 @@ public static class SoundManagerBuilder
     private static AudioSource AddSource(GameEngine engine, SceneObject root, string name, AudioClip clip, float volume, bool loop = false)
     {
         var holder = engine.CreateObject(name, root);
-        return holder.AddComponent(new AudioSource { Clip = clip, Volume = volume, Loop = loop });
+        // The looping source is the music; the player's music volume is its own.
+        return holder.AddComponent(new AudioSource { Clip = clip, Volume = volume, Loop = loop, Bus = loop ? AudioBus.Music : AudioBus.Effects });
     }
 }

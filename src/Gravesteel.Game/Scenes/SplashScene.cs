@@ -49,7 +49,7 @@ public static class SplashScene
             analytics.AddComponent(new AnalyticsInit { analyticsClient = settings.CreateAnalyticsClient(engine) });
 
             var startUp = engine.CreateObject("Start-up Scripts");
-            startUp.AddComponent<QualitySettingsManager>();
+            startUp.AddComponent(new QualitySettingsManager { options = services.Options });
             startUp.AddComponent<VisualEffectsManager>();
             startUp.AddComponent<AppTrackingTransparencyManager>();
 

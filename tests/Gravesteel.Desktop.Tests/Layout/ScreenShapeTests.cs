@@ -89,6 +89,7 @@ public sealed class ScreenShapeTests
             new("menu", MenuPanels),
             new("level", LevelPanels),
             new("tutorial", Tutorial),
+            new("controls", Controls),
         ];
 
         public static HeadlessHost Menu(System.Numerics.Vector2 screen)
@@ -134,7 +135,7 @@ public sealed class ScreenShapeTests
             foreach (var (name, panel) in new[]
             {
                 ("settings", menu.settingsPanel), ("rate us", menu.rateUsPanel), ("profile", menu.profilePanel),
-                ("level selection", menu.levelSelectionPanel),
+                ("level selection", menu.levelSelectionPanel), ("quit", menu.quitPanel),
             })
             {
                 Show(host, panel!, $"menu, {name}", problems);
@@ -181,6 +182,20 @@ public sealed class ScreenShapeTests
                 problems.Add($"{under}: no \"Ad Not Available\" notice to check");
             }
 
+            // The widest letters the address can hold, and the longest reason the game gives.
+            if (LinkNotice.Instance is { } link)
+            {
+                link.Show("https://" + new string('W', 300), "The address was refused: the address carries a user name or password.");
+                host.Step();
+                LayoutAudit.Check(host.Engine, Text, $"{under}, page-not-opened notice", problems);
+                link.OnOkButtonPressed();
+                host.Step();
+            }
+            else
+            {
+                problems.Add($"{under}: no page-not-opened notice to check");
+            }
+
             var ads = AdsManager.Instance!;
             ads.ShowInterstitialAd();
             host.Advance(0.5f);
@@ -207,6 +222,34 @@ public sealed class ScreenShapeTests
             LayoutAudit.Check(host.Engine, Text, "level 1, joystick hint", problems);
             tutorial.joystickImage!.SetActive(false);
             Show(host, tutorial.attackImage!, "level 1, attack hint", problems);
+        }
+
+        // The controls panel over the settings panel that opens it, with the banner up; with the longest names bound.
+        private static void Controls(System.Numerics.Vector2 screen, List<string> problems)
+        {
+            using var host = Menu(screen);
+            var menu = MainMenuManager.Instance!;
+            var controls = Gravesteel.Game.Scenes.Menu.ControlsPanelBuilder.Build(host.Engine, menu.mainCanvas!);
+            var bindings = new Gravesteel.Game.Platform.Controls.ControlBindings();
+            controls.bindings = bindings;
+            menu.settingsPanel!.SetActive(true);
+            host.Step();
+            controls.Open();
+            host.Step();
+            LayoutAudit.Check(host.Engine, Text, "menu, settings, controls", problems);
+
+            bindings.Bind(Gravesteel.Game.Platform.Controls.GameAction.MoveRight, Gravesteel.Engine.Input.Key.RightControl);
+            bindings.Bind(Gravesteel.Game.Platform.Controls.GameAction.Sprint, Gravesteel.Engine.Input.GamepadButton.DPadRight);
+            controls.OnKeyButtonPressed(Gravesteel.Game.Platform.Controls.GameAction.MoveRight);
+            host.Step();
+            LayoutAudit.Check(host.Engine, Text, "menu, settings, controls, long names, waiting", problems);
+            host.Engine.Input.KeyDown(Gravesteel.Engine.Input.Key.LeftShift);
+            host.Step();
+            LayoutAudit.Check(host.Engine, Text, "menu, settings, controls, after a swap", problems);
+            host.Engine.Input.KeyUp(Gravesteel.Engine.Input.Key.LeftShift);
+            controls.Close();
+            menu.settingsPanel.SetActive(false);
+            host.Step();
         }
 
         private static void LevelPanels(System.Numerics.Vector2 screen, List<string> problems)
