@@ -1,6 +1,7 @@
 using Gravesteel.Desktop.Hosting;
 using Gravesteel.Engine.Logging;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Platform.Controls;
 
 namespace Gravesteel.Desktop.Tests;
 
@@ -50,6 +51,56 @@ public sealed class DesktopSettingsTests : IDisposable
             (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.Quality, again.Fullscreen, again.VerticalSync, again.ReduceMotion));
         Assert.Contains("\"quality\": \"medium\"", File.ReadAllText(path), StringComparison.Ordinal);
         Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void ReboundControlsSurviveARestartAndABrokenEntryCostsItselfAlone()
+    {
+        var capture = new CaptureLogSink();
+        var path = Path.Combine(folder, DesktopSettings.FileName);
+        var settings = DesktopSettings.Load(path, new Log(capture));
+        var bindings = settings.ToBindings(new Log(capture));
+        bindings.Bind(GameAction.Attack, Gravesteel.Engine.Input.Key.L);
+        bindings.Bind(GameAction.Dodge, Gravesteel.Engine.Input.GamepadButton.West);
+        settings.Take(bindings);
+        settings.Save(new Log(capture));
+
+        var again = DesktopSettings.Load(path, new Log(capture)).ToBindings(new Log(capture));
+        Assert.Equal((Gravesteel.Engine.Input.Key.L, Gravesteel.Engine.Input.GamepadButton.West), (again.KeyOf(GameAction.Attack), again.ButtonOf(GameAction.Dodge)));
+        Assert.Empty(capture.Entries);
+
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"L,Space\"", "\"NoSuchKey\"", StringComparison.Ordinal));
+        var broken = DesktopSettings.Load(path, new Log(capture)).ToBindings(new Log(capture));
+        Assert.Equal((Gravesteel.Engine.Input.Key.J, Gravesteel.Engine.Input.GamepadButton.West), (broken.KeyOf(GameAction.Attack), broken.ButtonOf(GameAction.Dodge)));
+        Assert.Contains("Attack", Assert.Single(capture.Entries).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AChangeAppliesAtOnceAndTheFileIsWrittenOnceItRests()
+    {
+        var path = Path.Combine(folder, DesktopSettings.FileName);
+        var settings = DesktopSettings.Load(path, new Log());
+        var options = settings.ToPlayerOptions();
+        var applied = new List<float>();
+        using (var binding = new OptionsBinding(options, new ControlBindings(), settings, new Log(), o => applied.Add(o.MusicVolume)))
+        {
+            for (var step = 1; step <= 5; step++)
+            {
+                options.MusicVolume = 1f - (step * 0.1f);
+                binding.Tick(TimeSpan.FromSeconds(step * 0.1));
+            }
+
+            // Dragged over five frames: each value applied, the file not yet written.
+            Assert.Equal([1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f], applied.Select(v => MathF.Round(v, 2)));
+            Assert.False(File.Exists(path));
+            binding.Tick(TimeSpan.FromSeconds(1.2));
+            Assert.Equal(0.5, DesktopSettings.Load(path, new Log()).MusicVolume);
+
+            options.ReduceMotion = true;
+        }
+
+        // Closing writes what had not rested yet.
+        Assert.True(DesktopSettings.Load(path, new Log()).ReduceMotion);
     }
 
     [Theory]
