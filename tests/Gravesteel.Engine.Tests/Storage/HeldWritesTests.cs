@@ -38,7 +38,8 @@ public sealed class HeldWritesTests
             });
             store.SetInt("Player_5", 1);
             store.RetryWaitingWrites();
-            Assert.True(watch.ElapsedMilliseconds < 500, $"the writes took {watch.ElapsedMilliseconds} ms while the file was locked");
+            // Blocked, each write would wait out the 5 s busy time-out; half of one is room enough for a loaded machine.
+            Assert.True(watch.ElapsedMilliseconds < SqlitePreferenceStore.DefaultBusyTimeoutMilliseconds / 2, $"the writes took {watch.ElapsedMilliseconds} ms while the file was locked");
 
             // Reads lay the held writes over the file, which has none of them yet.
             Assert.Equal(8, store.GetInt("Gold"));
@@ -95,7 +96,8 @@ public sealed class HeldWritesTests
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.True(watch.ElapsedMilliseconds < 1000, $"1000 tries took {watch.ElapsedMilliseconds} ms");
+        // Waiting even the short lock wait each try would take 40 s.
+        Assert.True(watch.ElapsedMilliseconds < 10_000, $"1000 tries took {watch.ElapsedMilliseconds} ms");
         Assert.Equal(1, store.GetInt("Gold"));
     }
 

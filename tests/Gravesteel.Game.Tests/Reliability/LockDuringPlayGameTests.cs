@@ -15,7 +15,8 @@ namespace Gravesteel.Game.Tests.Reliability;
 public sealed class LockDuringPlayGameTests
 {
     // A press, and the frame it runs in, while the file is locked: a short wait, then the frame goes on.
-    private const int QuickMilliseconds = 300;
+    // A press that blocked would wait out the store's 5 s busy time-out; half of one leaves room for a loaded machine.
+    private const int QuickMilliseconds = 2500;
 
     private static readonly Dictionary<string, Row> Rows = new()
     {
