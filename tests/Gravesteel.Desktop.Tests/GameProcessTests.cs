@@ -66,6 +66,19 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains("INFO  DAMAGE TO PLAYER", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(":1017", "the X display \":1017\" does not answer")]
+    [InlineData("", "DISPLAY is not set")]
+    public void WithoutADisplayTheGameSaysSoAndEndsWithExitCodeOne(string display, string why)
+    {
+        // raylib itself would go on into a GL context that was never made and kill the process.
+        var (exit, _, errors) = GameProcess.Run(Timeout, new Dictionary<string, string> { ["DISPLAY"] = display }, "--data-dir", Path.Combine(folder, "data"), "--frames", "10");
+
+        Assert.True(exit == 1, $"exit {exit}: {errors}");
+        Assert.Contains("The window could not be opened: " + why, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void PrintStoreListsEveryKeyWithItsTypeAndValue()
     {

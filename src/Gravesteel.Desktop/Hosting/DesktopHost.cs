@@ -97,6 +97,12 @@ public sealed class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            log.Error($"The window could not be opened: {noDisplay}. On a headless machine run under xvfb-run.");
+            return FailureExitCode;
+        }
+
         // The ground's picture is painted on other threads while the window opens.
         var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
         world.StartPainting();
