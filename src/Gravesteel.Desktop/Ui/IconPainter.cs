@@ -9,7 +9,7 @@ namespace Gravesteel.Desktop.Ui;
 /// Coloured icons (coin, gem, heart, star, sword, portraits, joystick, action buttons) are multiplied by the
 /// image colour; single-colour glyphs (lock, gear, play, ...) are drawn in it.
 /// </summary>
-internal sealed class IconPainter
+internal sealed partial class IconPainter
 {
     public const int AvatarCount = 6;
     public const int FighterCount = 8;
