@@ -30,7 +30,15 @@ public sealed class DesktopPlatform : IPlatformServices
     }
 
     /// <summary>The program that opens web addresses here, by name; it is started by the absolute path found for it.</summary>
-    internal static string Opener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    internal static string Opener => OpenerFor(OperatingSystem.IsWindows() ? RunningPlatform.Windows : OperatingSystem.IsMacOS() ? RunningPlatform.MacOs : RunningPlatform.Linux);
+
+    /// <summary>Each system's own program for opening an address in the player's browser, started with the address as its one argument.</summary>
+    internal static string OpenerFor(RunningPlatform system) => system switch
+    {
+        RunningPlatform.Windows => "explorer",
+        RunningPlatform.MacOs => "open",
+        _ => "xdg-open",
+    };
 
     public RunningPlatform Platform =>
         OperatingSystem.IsWindows() ? RunningPlatform.Windows

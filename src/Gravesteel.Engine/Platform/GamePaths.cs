@@ -4,10 +4,12 @@ using System.Runtime.InteropServices;
 namespace Gravesteel.Engine.Platform;
 
 /// <summary>
-/// Where the game keeps its files: the store under the data folder ($XDG_DATA_HOME/gravesteel, else
-/// ~/.local/share/gravesteel), the log under the state folder ($XDG_STATE_HOME/gravesteel, else
-/// ~/.local/state/gravesteel). A data folder given on the command line holds both. Folders the game makes
-/// are readable by the player alone (0700), and so are the files it makes in them (0600).
+/// Where the game keeps its files, where each system expects them. Linux: the store under the data folder
+/// ($XDG_DATA_HOME/gravesteel, else ~/.local/share/gravesteel), the log under the state folder
+/// ($XDG_STATE_HOME/gravesteel, else ~/.local/state/gravesteel). Windows: %LOCALAPPDATA%\Gravesteel, the log in
+/// its Logs folder. macOS: ~/Library/Application Support/Gravesteel, the log in ~/Library/Logs/Gravesteel. A data
+/// folder given on the command line holds both. Folders the game makes are readable by the player alone (0700),
+/// and so are the files it makes in them (0600).
 /// </summary>
 public sealed record GamePaths(string DataFolder, string StateFolder)
 {
@@ -37,10 +39,14 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
     /// folder needs it. A relative folder would put the player's progress wherever the game happened to start.
     /// </summary>
     public static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem) =>
-        TryResolve(dataFolderOverride, environment, AccountHome, out paths, out problem);
+        TryResolve(dataFolderOverride, environment, AccountHome, ThisSystem, out paths, out problem);
 
-    /// <summary>As above, with the password database's home folder for this user given (tests).</summary>
-    internal static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, Func<string?> accountHome, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem)
+    /// <summary>As above, with the password database's home folder for this user given (tests), on Linux.</summary>
+    internal static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, Func<string?> accountHome, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem) =>
+        TryResolve(dataFolderOverride, environment, accountHome, RunningPlatform.Linux, out paths, out problem);
+
+    /// <summary>As above, by the rules of the given system (tests run every system's rules on any machine).</summary>
+    internal static bool TryResolve(string? dataFolderOverride, Func<string, string?> environment, Func<string?> accountHome, RunningPlatform system, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem)
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(accountHome);
@@ -57,6 +63,16 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
             paths = new GamePaths(full, full);
             problem = null;
             return true;
+        }
+
+        if (system == RunningPlatform.Windows)
+        {
+            return WindowsFolders(environment, out paths, out problem);
+        }
+
+        if (system == RunningPlatform.MacOs)
+        {
+            return MacFolders(environment, accountHome, out paths, out problem);
         }
 
         var data = XdgBase(environment("XDG_DATA_HOME"));
@@ -158,6 +174,56 @@ public sealed record GamePaths(string DataFolder, string StateFolder)
 
         return new FileStream(path, settings);
     }
+
+    /// <summary>The name of the game's folder where the system shows folder names to the player.</summary>
+    public const string ProductFolderName = "Gravesteel";
+
+    private static RunningPlatform ThisSystem =>
+        OperatingSystem.IsWindows() ? RunningPlatform.Windows : OperatingSystem.IsMacOS() ? RunningPlatform.MacOs : RunningPlatform.Linux;
+
+    private static bool WindowsFolders(Func<string, string?> environment, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem)
+    {
+        var local = environment("LOCALAPPDATA");
+        if (!IsWindowsAbsolute(local))
+        {
+            local = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify) : null;
+        }
+
+        if (!IsWindowsAbsolute(local))
+        {
+            paths = null;
+            problem = "LOCALAPPDATA is not set to a full folder path";
+            return false;
+        }
+
+        var data = local.TrimEnd('\\', '/') + "\\" + ProductFolderName;
+        paths = new GamePaths(data, data + "\\Logs");
+        problem = null;
+        return true;
+    }
+
+    private static bool MacFolders(Func<string, string?> environment, Func<string?> accountHome, [NotNullWhen(true)] out GamePaths? paths, [NotNullWhen(false)] out string? problem)
+    {
+        var fromEnvironment = environment("HOME");
+        var home = IsAbsolute(fromEnvironment) ? fromEnvironment : accountHome();
+        if (!IsAbsolute(home))
+        {
+            paths = null;
+            problem = "HOME is not set to a full folder path and the system gives no home folder for this user";
+            return false;
+        }
+
+        var library = home.TrimEnd('/') + "/Library";
+        paths = new GamePaths(library + "/Application Support/" + ProductFolderName, library + "/Logs/" + ProductFolderName);
+        problem = null;
+        return true;
+    }
+
+    // A drive and a root (C:\ or C:/) or a share (\\server\share); a path relative to a drive's current folder is not.
+    private static bool IsWindowsAbsolute([NotNullWhen(true)] string? folder) =>
+        !string.IsNullOrWhiteSpace(folder)
+        && ((folder.Length >= 3 && char.IsAsciiLetter(folder[0]) && folder[1] == ':' && folder[2] is '\\' or '/')
+            || (folder.Length >= 3 && folder[0] == '\\' && folder[1] == '\\' && folder[2] != '\\'));
 
     // The XDG rules ignore a relative base folder.
     private static string? XdgBase(string? xdg) => IsAbsolute(xdg) ? xdg : null;

@@ -136,6 +136,16 @@ public sealed class OpenAddressTests : IDisposable
         Assert.Equal(new LogEntry(LogLevel.Information, Opened + WebAddress.ForLog(new Uri(argument)) + " in the browser."), line);
     }
 
+    [Theory]
+    [InlineData(RunningPlatform.Linux, "xdg-open")]
+    [InlineData(RunningPlatform.Windows, "explorer")]
+    [InlineData(RunningPlatform.MacOs, "open")]
+    public void EachSystemOpensAnAddressWithItsOwnOpener(RunningPlatform system, string opener)
+    {
+        // The argument is the same everywhere: one escaped address, never a command line for a shell to read.
+        Assert.Equal(opener, DesktopPlatform.OpenerFor(system));
+    }
+
     [Fact]
     public void TheLogLineOfAnOpenedAddressLeavesOutItsQueryAndFragmentButTheOpenerGetsThem()
     {
