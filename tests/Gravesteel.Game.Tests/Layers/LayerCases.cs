@@ -27,6 +27,7 @@ internal static class LayerCases
     public const string RateUs = "rate-us";
     public const string ReviewSheet = "review sheet";
     public const string Profile = "profile";
+    public const string QuitQuestion = "quit question";
     public const string Calendar = "daily-reward calendar";
     public const string RewardPopup = "daily-reward popup";
     public const string Consent = "consent";
@@ -178,6 +179,7 @@ internal static class LayerCases
             Restored = r => Assert.Empty(r.Host.Platform.OpenedAddresses),
         },
         MenuOverlay(Profile, "Profile Button", r => r.Menu.profilePanel!),
+        MenuOverlay(QuitQuestion, "Quit", r => r.Menu.quitPanel!),
         new()
         {
             Name = Calendar,
