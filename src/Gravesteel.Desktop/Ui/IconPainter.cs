@@ -12,20 +12,12 @@ namespace Gravesteel.Desktop.Ui;
 internal sealed partial class IconPainter
 {
     public const int AvatarCount = 6;
-    public const int FighterCount = 8;
 
     // Avatars: background, skin, hair, clothes.
     private static readonly Color[] AvatarBackground = [new(58, 84, 132, 255), new(112, 64, 106, 255), new(48, 106, 92, 255), new(138, 92, 46, 255), new(84, 60, 140, 255), new(140, 54, 58, 255)];
     private static readonly Color[] AvatarSkin = [new(242, 204, 170, 255), new(204, 150, 108, 255), new(150, 100, 68, 255), new(232, 186, 150, 255), new(118, 78, 54, 255), new(246, 212, 182, 255)];
     private static readonly Color[] AvatarHair = [new(70, 46, 32, 255), new(232, 192, 96, 255), new(34, 30, 36, 255), new(176, 72, 40, 255), new(210, 210, 222, 255), new(96, 62, 40, 255)];
     private static readonly Color[] AvatarClothes = [new(206, 160, 70, 255), new(64, 132, 176, 255), new(176, 62, 62, 255), new(82, 146, 84, 255), new(150, 152, 166, 255), new(94, 74, 146, 255)];
-
-    // Fighters: background and armour.
-    private static readonly Color[] FighterBackground = [new(40, 52, 78, 255), new(70, 50, 40, 255), new(30, 60, 50, 255), new(78, 34, 40, 255), new(44, 66, 96, 255), new(86, 74, 42, 255), new(44, 48, 56, 255), new(84, 46, 30, 255)];
-    private static readonly Color[] FighterArmour = [new(150, 160, 178, 255), new(120, 90, 64, 255), new(44, 78, 58, 255), new(170, 44, 48, 255), new(70, 110, 170, 255), new(226, 222, 210, 255), new(70, 74, 84, 255), new(130, 86, 54, 255)];
-
-    private static readonly Vector2 BladeAxis = Vector2.Normalize(new Vector2(1f, -1f));
-    private static readonly Vector2 BladeSide = Vector2.Normalize(new Vector2(1f, 1f));
 
     private readonly Dictionary<string, int> indices = new(StringComparer.Ordinal);
     private readonly List<(IconKind Kind, int Variant)> icons = new(48);
@@ -52,6 +44,7 @@ internal sealed partial class IconPainter
         Add("music", IconKind.Music);
         Add("sound", IconKind.Sound);
         Add("vibration", IconKind.Vibration);
+        AddSwitchIcons();
         Add("joystick_base", IconKind.JoystickBase);
         Add("joystick_knob", IconKind.JoystickKnob);
         Add("attack", IconKind.Attack);
@@ -61,10 +54,8 @@ internal sealed partial class IconPainter
             Add("avatar_" + i, IconKind.Avatar, i);
         }
 
-        for (var i = 0; i < FighterCount; i++)
-        {
-            Add("fighter_" + i, IconKind.Fighter, i);
-        }
+        AddFighters();
+        AddSwords();
     }
 
     /// <summary>The icon's index, or -1 for a sprite id this painter does not draw.</summary>
@@ -93,15 +84,15 @@ internal sealed partial class IconPainter
             case IconKind.Gear: Gear(); break;
             case IconKind.Play: Play(); break;
             case IconKind.Pause: Pause(); break;
-            case IconKind.Sword: Sword(); break;
+            case IconKind.Sword: Sword(icon.Variant); break;
             case IconKind.Star: Star(); break;
             case IconKind.Home: Home(); break;
             case IconKind.Restart: Restart(); break;
             case IconKind.Next: Next(); break;
             case IconKind.Close: Close(); break;
-            case IconKind.Music: Music(); break;
-            case IconKind.Sound: Sound(); break;
-            case IconKind.Vibration: Vibration(); break;
+            case IconKind.Music: Switch(IconKind.Music, icon.Variant); break;
+            case IconKind.Sound: Switch(IconKind.Sound, icon.Variant); break;
+            case IconKind.Vibration: Switch(IconKind.Vibration, icon.Variant); break;
             case IconKind.Avatar: Avatar(icon.Variant); break;
             case IconKind.Fighter: Fighter(icon.Variant); break;
             case IconKind.JoystickBase: JoystickBase(); break;
@@ -123,9 +114,6 @@ internal sealed partial class IconPainter
     private float L(float length) => length * half;
 
     private Vector2 Polar(float radius, float degrees) => Shapes.OnEllipse(centre, L(radius), L(radius), degrees);
-
-    /// <summary>A point of the sword, along its blade (t) and across it (w).</summary>
-    private Vector2 Along(float t, float w) => centre + (((BladeAxis * t) + (BladeSide * w)) * half);
 
     // A coloured part: its own colour times the tint.
     private Color C(byte r, byte g, byte b, byte a = 255) => UiColours.Tinted(new Color(r, g, b, a), tint, alpha);
@@ -321,35 +309,7 @@ internal sealed partial class IconPainter
         }
     }
 
-    // ---- weapons and controls ----
-    private void Sword()
-    {
-        Span<Vector2> blade = stackalloc Vector2[5];
-        blade[0] = Along(-0.36f, -0.15f);
-        blade[1] = Along(0.86f, -0.15f);
-        blade[2] = Along(1.12f, 0f);
-        blade[3] = Along(0.86f, 0.15f);
-        blade[4] = Along(-0.36f, 0.15f);
-        Shapes.Polygon(blade, C(170, 182, 204));
-        blade[3] = Along(1.12f, 0f);
-        blade[4] = Along(-0.36f, 0f);
-        Shapes.Polygon(blade, C(232, 238, 248));
-        Shapes.Stroke(Along(-0.3f, 0f), Along(0.7f, 0f), L(0.045f), C(140, 152, 176));
-        var gold = C(216, 162, 58);
-        Shapes.Quad(Along(-0.46f, -0.5f), Along(-0.34f, -0.5f), Along(-0.34f, 0.5f), Along(-0.46f, 0.5f), gold);
-        Shapes.Circle(Along(-0.4f, -0.5f), L(0.09f), gold);
-        Shapes.Circle(Along(-0.4f, 0.5f), L(0.09f), gold);
-        Shapes.Quad(Along(-0.9f, -0.09f), Along(-0.46f, -0.09f), Along(-0.46f, 0.09f), Along(-0.9f, 0.09f), C(108, 70, 44));
-        var wrap = C(72, 46, 30);
-        for (var t = -0.82f; t < -0.5f; t += 0.11f)
-        {
-            Shapes.Stroke(Along(t, -0.09f), Along(t + 0.05f, 0.09f), L(0.03f), wrap);
-        }
-
-        Shapes.Circle(Along(-1f, 0f), L(0.14f), C(236, 188, 78));
-        Shapes.Circle(Along(-1.03f, -0.04f), L(0.05f), C(255, 236, 170));
-    }
-
+    // ---- controls ----
     private void JoystickBase()
     {
         Disc(0f, 0f, 0.98f, C(16, 22, 36, 150));
@@ -486,145 +446,6 @@ internal sealed partial class IconPainter
             case 5:
                 Cap(hair);
                 Box(-0.09f, -0.52f, 0.09f, -0.46f, C(clothes));
-                break;
-        }
-    }
-
-    private void Fighter(int variant)
-    {
-        var armour = FighterArmour[variant];
-        var steel = new Color(168, 178, 196, 255);
-        var gold = new Color(226, 178, 70, 255);
-        var skin = variant switch
-        {
-            1 => new Color(236, 190, 156, 255),
-            3 => new Color(214, 170, 124, 255),
-            5 => new Color(240, 206, 178, 255),
-            6 => new Color(198, 188, 176, 255),
-            7 => new Color(176, 118, 80, 255),
-            _ => new Color(232, 192, 160, 255),
-        };
-        Portrait(FighterBackground[variant]);
-        var hair = variant switch
-        {
-            4 => new Color(240, 206, 110, 255),
-            5 => new Color(236, 236, 240, 255),
-            _ => new Color(0, 0, 0, 0),
-        };
-        if (hair.A > 0)
-        {
-            Box(-0.46f, -0.48f, 0.46f, 0.4f, C(hair), 0.2f);
-        }
-
-        if (variant == 2)
-        {
-            Oval(0f, -0.06f, 0.52f, 0.58f, C(UiColours.Shade(armour, 0.8f)));
-        }
-
-        // Body: armour with pauldrons, or bare shoulders and a fur collar for the barbarian.
-        if (variant == 7)
-        {
-            Oval(0f, 1.02f, 0.8f, 0.62f, C(skin), -90f, 90f);
-            Line(-0.4f, 0.62f, 0.3f, 0.98f, 0.12f, C(96, 62, 40));
-            for (var i = 0; i < 7; i++)
-            {
-                Disc(-0.42f + (i * 0.14f), 0.48f + (MathF.Abs(i - 3) * 0.03f), 0.12f, C(armour));
-            }
-        }
-        else
-        {
-            Oval(0f, 1.02f, 0.82f, 0.62f, C(armour), -90f, 90f);
-            Disc(-0.62f, 0.66f, 0.24f, C(UiColours.Lighten(armour, 0.15f)));
-            Disc(0.62f, 0.66f, 0.24f, C(UiColours.Lighten(armour, 0.15f)));
-            Arc(-0.62f, 0.66f, 0.2f, 0.24f, C(variant == 5 ? gold : UiColours.Shade(armour, 0.7f)));
-            Arc(0.62f, 0.66f, 0.2f, 0.24f, C(variant == 5 ? gold : UiColours.Shade(armour, 0.7f)));
-            Box(-0.18f, 0.16f, 0.18f, 0.52f, C(UiColours.Shade(armour, 0.75f)));
-        }
-
-        switch (variant)
-        {
-            case 0:
-                // Closed helm with a visor slit and a crest.
-                Box(-0.4f, -0.62f, 0.4f, 0.32f, C(steel), 0.32f);
-                Box(-0.04f, -0.66f, 0.04f, 0.3f, C(UiColours.Lighten(steel, 0.3f)));
-                Box(-0.3f, -0.18f, 0.3f, -0.06f, C(20, 22, 30), 0.03f);
-                for (var i = -1; i <= 1; i++)
-                {
-                    Disc(i * 0.12f, 0.12f, 0.03f, C(40, 44, 56));
-                }
-
-                Oval(-0.2f, -0.44f, 0.1f, 0.06f, C(255, 255, 255, 110));
-                break;
-            case 1:
-                // Horned helmet and a red beard.
-                Face(skin);
-                Oval(0f, 0.04f, 0.38f, 0.4f, C(184, 82, 40), 90f, 270f);
-                Line(-0.16f, 0.06f, 0.16f, 0.06f, 0.08f, C(150, 62, 30));
-                Tri(-0.36f, -0.36f, -0.66f, -0.84f, -0.24f, -0.46f, C(236, 226, 200));
-                Tri(0.36f, -0.36f, 0.66f, -0.84f, 0.24f, -0.46f, C(236, 226, 200));
-                Oval(0f, -0.28f, 0.41f, 0.33f, C(steel), -90f, 90f);
-                Box(-0.41f, -0.33f, 0.41f, -0.24f, C(176, 124, 58));
-                break;
-            case 2:
-                // Hooded, masked rogue.
-                Face(skin);
-                Oval(0f, -0.02f, 0.37f, 0.36f, C(28, 36, 32), 90f, 270f);
-                Oval(0f, -0.26f, 0.44f, 0.34f, C(armour), -90f, 90f);
-                Line(-0.2f, -0.18f, -0.06f, -0.15f, 0.035f, C(30, 24, 24));
-                Line(0.2f, -0.18f, 0.06f, -0.15f, 0.035f, C(30, 24, 24));
-                break;
-            case 3:
-                // Topknot and a red headband.
-                Face(skin, -0.08f);
-                Mouth(skin);
-                Cap(new Color(26, 24, 28, 255));
-                Disc(0f, -0.66f, 0.11f, C(26, 24, 28));
-                Box(-0.38f, -0.34f, 0.38f, -0.25f, C(226, 226, 220));
-                Line(0.36f, -0.3f, 0.56f, -0.12f, 0.06f, C(226, 226, 220));
-                Line(-0.22f, -0.17f, -0.06f, -0.13f, 0.035f, C(30, 24, 24));
-                Line(0.22f, -0.17f, 0.06f, -0.13f, 0.035f, C(30, 24, 24));
-                break;
-            case 4:
-                // Winged helm over long fair hair.
-                Face(skin);
-                Mouth(skin);
-                Disc(-0.13f, -0.1f, 0.025f, C(90, 150, 230));
-                Disc(0.13f, -0.1f, 0.025f, C(90, 150, 230));
-                Oval(0f, -0.28f, 0.41f, 0.33f, C(steel), -90f, 90f);
-                Tri(-0.4f, -0.36f, -0.82f, -0.7f, -0.5f, -0.2f, C(242, 244, 250));
-                Tri(0.4f, -0.36f, 0.82f, -0.7f, 0.5f, -0.2f, C(242, 244, 250));
-                Box(-0.41f, -0.33f, 0.41f, -0.25f, C(gold));
-                break;
-            case 5:
-                // White-bearded paladin with a gold circlet.
-                Face(skin);
-                Oval(0f, 0.02f, 0.37f, 0.36f, C(hair), 90f, 270f);
-                Line(-0.14f, 0.06f, 0.14f, 0.06f, 0.07f, C(206, 206, 214));
-                Cap(hair);
-                Box(-0.39f, -0.36f, 0.39f, -0.28f, C(gold));
-                Disc(0f, -0.32f, 0.06f, C(90, 200, 240));
-                break;
-            case 6:
-                // Gravekeeper: wide-brimmed hat and a scar.
-                Face(skin);
-                Mouth(skin);
-                Line(0.06f, -0.26f, 0.22f, 0.04f, 0.03f, C(150, 70, 70));
-                Box(-0.28f, -0.8f, 0.28f, -0.34f, C(34, 34, 40), 0.06f);
-                Box(-0.28f, -0.46f, 0.28f, -0.38f, C(120, 40, 40));
-                Oval(0f, -0.34f, 0.66f, 0.1f, C(28, 28, 34));
-                break;
-            case 7:
-                // Barbarian: red mohawk, eye patch, war paint.
-                Face(skin);
-                Mouth(skin);
-                Box(-0.33f, -0.02f, 0.33f, 0.04f, C(60, 110, 170, 200));
-                for (var i = 0; i < 5; i++)
-                {
-                    Tri(-0.1f, -0.56f + (i * 0.05f), 0.1f, -0.56f + (i * 0.05f), 0f, -0.9f + (i * 0.07f), C(200, 60, 40));
-                }
-
-                Line(-0.34f, -0.28f, 0.34f, -0.02f, 0.035f, C(30, 24, 24));
-                Disc(0.13f, -0.1f, 0.09f, C(30, 24, 24));
                 break;
         }
     }

@@ -7,6 +7,7 @@ using Gravesteel.Engine.Rendering.Figures;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Menu;
 using Gravesteel.Game.Platform;
+using Gravesteel.Game.Scenes.Levels;
 using Gravesteel.Game.Services;
 
 namespace Gravesteel.Game.Scenes;
@@ -143,8 +144,9 @@ public static class SplashScene
 
         var fighter = Prop(root, "Fighter", ModelKinds.Fighter, new Vector3(0f, 0f, 1.2f), 0.25f, ModelKinds.NaturalSize(ModelKinds.Fighter), Palette.Ember, Palette.Gold);
         fighter.AddComponent<AnimationController>().AddState(PoseNames.Idle, 2.4f, loop: true);
-        var sword = Prop(root, "Sword", ModelKinds.Sword, fighter.Transform.Position, 0f, ModelKinds.NaturalSize(ModelKinds.Sword), Steel, Palette.Gold);
-        sword.AddComponent(new BoneFollower { Target = fighter, Bone = FigureBone.HandR });
+
+        // Dressed as the Ember Knight, helm, pauldrons and blade, like every fighter in play.
+        FighterBuilder.Look(engine, fighter, fighter.GetComponent<ModelVisual>()!, 1).SetActive(true);
 
         Zombie(root, new Vector3(-2.6f, 0f, -3.4f), 0.5f, 3.1f);
         Zombie(root, new Vector3(2.9f, 0f, -4.6f), -0.45f, 2.7f);

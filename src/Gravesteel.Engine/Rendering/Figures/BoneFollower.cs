@@ -44,6 +44,9 @@ public sealed class BoneFollower : Script
         return true;
     }
 
+    // A follower shown mid-frame (a look put on) is in place before the frame is drawn.
+    protected override void OnShown() => Follow();
+
     protected override void OnFirstFrame() => Follow();
 
     protected override void OnAfterFrame() => Follow();

@@ -7,7 +7,8 @@ namespace Gravesteel.Engine.Rendering.Figures;
 /// (metres, before the object's scale). Figures stand on their origin and scale evenly so that Size.Y is their
 /// height; the sword scales evenly so that Size.Y is its length, its grip at the origin and its blade along +Y.
 /// Props stand on their origin and stretch to fill Size; the coin, the gem and the plain shapes are centred on
-/// it. The ground is a flat Size.X by Size.Z field at the origin's height.
+/// it. The ground is a flat Size.X by Size.Z field at the origin's height. What a fighter wears and holds has
+/// kinds of its own, in <see cref="GearKinds"/>.
 /// </summary>
 public static class ModelKinds
 {

@@ -54,6 +54,8 @@ public static class CustomizationPanelBuilder
             var root = MenuPanelLayout.Overlay(engine, canvas, PanelName, Backdrop);
             panel = root.AddComponent<CustomizationPanel>();
             panel.charactersPrices.AddRange(prices);
+            panel.priceColour = Palette.Gold;
+            panel.shortColour = Palette.Short;
 
             var safeArea = UiBuilder.Fill(engine, SafeAreaName, root);
             Header(engine, safeArea, panel, root.GetComponent<UiLayer>()!);
@@ -108,6 +110,7 @@ public static class CustomizationPanelBuilder
         var coin = UiBuilder.Place(engine, "Coin", coins, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
         MenuPanelLayout.Decoration(coin, Colour.White, "coin");
         panel.coinsDisplayText = MenuPanelLayout.Text(engine, coins, "Amount", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(140f, 48f), "0", 32f, Palette.Gold, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
+        panel.coinsFloat = MenuPanelLayout.RewardFloat(engine, coins, Palette.Gold);
 
         focus.DefaultButton = MenuPanelLayout.CloseButton(engine, safeArea, UiBuilder.TopRight, new Vector2(-24f, 30f), panel.OnBackButtonPressed);
         focus.BackButton = focus.DefaultButton;
@@ -145,7 +148,7 @@ public static class CustomizationPanelBuilder
         var card = Card(engine, page, index, x, top, look.Trim, index < BladeNames.Count ? BladeNames[index] : look.Name);
         var frame = UiBuilder.Place(engine, "Frame", card, UiBuilder.TopCenter, new Vector2(0f, 12f), new Vector2(ArtSize, ArtSize));
         MenuPanelLayout.Decoration(frame, Palette.Night.Lerp(look.Trim, 0.12f));
-        MenuPanelLayout.Decoration(UiBuilder.Fill(engine, "Blade", frame, margin: 10f), look.Trim.Lerp(Colour.White, 0.55f), "sword");
+        MenuPanelLayout.Decoration(UiBuilder.Fill(engine, "Blade", frame, margin: 10f), Colour.White, "sword_" + Number(index));
     }
 
     // The controls of one entry, over the lower part of its card: unlock (with the price and a lock over the
@@ -160,7 +163,7 @@ public static class CustomizationPanelBuilder
         var priceRow = UiBuilder.Place(engine, "Price", unlock.SceneObject, UiBuilder.TopCenter, new Vector2(0f, -4f), new Vector2(200f, 28f), UiBuilder.BottomCenter);
         var coin = UiBuilder.Place(engine, "Coin", priceRow, UiBuilder.Center, new Vector2(-30f, 0f), new Vector2(26f, 26f), UiBuilder.Center);
         MenuPanelLayout.Decoration(coin, Colour.White, "coin");
-        MenuPanelLayout.Text(engine, priceRow, "Amount", UiBuilder.Center, new Vector2(-12f, 0f), new Vector2(120f, 28f), Number(price), 24f, Palette.Gold, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
+        panel.priceTexts.Add(MenuPanelLayout.Text(engine, priceRow, "Amount", UiBuilder.Center, new Vector2(-12f, 0f), new Vector2(120f, 28f), Number(price), 24f, Palette.Gold, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f)));
         var veil = UiBuilder.Place(engine, "Lock", unlock.SceneObject, UiBuilder.TopCenter, new Vector2(0f, -(ControlTop - 12f - ArtSize)), new Vector2(ArtSize, ArtSize), UiBuilder.BottomCenter);
         MenuPanelLayout.Decoration(veil, Palette.Night.WithAlpha(150));
         MenuPanelLayout.Decoration(UiBuilder.Place(engine, "Icon", veil, UiBuilder.Center, Vector2.Zero, new Vector2(52f, 52f), UiBuilder.Center), Palette.Text, "lock");
@@ -198,12 +201,13 @@ public static class CustomizationPanelBuilder
 
     private static SceneObject Popup(GameEngine engine, SceneObject root, SceneObject safeArea, CustomizationPanel panel)
     {
-        var popup = MenuPanelLayout.Overlay(engine, root, PopupName, Palette.Night.WithAlpha(90));
+        var popup = MenuPanelLayout.Overlay(engine, root, PopupName, Palette.Dim);
         popup.AddComponent(new NotEnoughCoinsPanel { safeAreaCanvas = safeArea });
-        var box = MenuPanelLayout.Box(engine, popup, new Vector2(620f, 380f), "NOT ENOUGH COINS", Palette.Gold, 42f);
-        MenuPanelLayout.Text(engine, box, "Message", UiBuilder.TopCenter, new Vector2(0f, 92f), new Vector2(560f, 34f), "Watch a short video to earn free coins.", 24f, Palette.DimText, TextAlignment.MiddleCenter);
+        var box = MenuPanelLayout.Box(engine, popup, new Vector2(620f, 420f), "NOT ENOUGH COINS", Palette.Gold, 42f);
+        panel.shortfallText = MenuPanelLayout.Text(engine, box, "Shortfall", UiBuilder.TopCenter, new Vector2(0f, 88f), new Vector2(560f, 38f), CustomizationPanel.ShortfallText(0, 0), 28f, Palette.Text, TextAlignment.MiddleCenter);
+        MenuPanelLayout.Text(engine, box, "Message", UiBuilder.TopCenter, new Vector2(0f, 130f), new Vector2(560f, 32f), "Watch a short video to earn free coins.", 22f, Palette.DimText, TextAlignment.MiddleCenter);
 
-        var offer = UiBuilder.Place(engine, "Offer", box, UiBuilder.TopCenter, new Vector2(0f, 142f), new Vector2(260f, 84f));
+        var offer = UiBuilder.Place(engine, "Offer", box, UiBuilder.TopCenter, new Vector2(0f, 174f), new Vector2(260f, 84f));
         UiBuilder.Image(offer, Palette.Slate);
         var coin = UiBuilder.Place(engine, "Coin", offer, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 60f), new Vector2(0f, 0.5f));
         MenuPanelLayout.Decoration(coin, Colour.White, "coin");

@@ -4,13 +4,14 @@ using Gravesteel.Engine.Animation;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.Rendering.Figures;
+using Gravesteel.Game.Scenes.Levels;
 
 namespace Gravesteel.Game.Scenes.Sandbox;
 
 /// <summary>
 /// The 3D half of the developer sandbox: a moonlit graveyard stage seen from the front, with a row of fighters
-/// each looping one pose, a few zombies, every prop kind, a sword held through a bone follower with a trail on
-/// its tip, and particle bursts every second.
+/// each looping one pose in the next of the eight looks (so every look and its sword stands side by side), a few
+/// zombies, every prop kind, a trail on one fighter's sword tip, and particle bursts every second.
 /// </summary>
 public static class SandboxWorld
 {
@@ -71,6 +72,7 @@ public static class SandboxWorld
         {
             var (state, length) = FighterPoses[i];
             var fighter = Figure(engine, $"Fighter {state}", ModelKinds.Fighter, new Vector3(-6f + (1.5f * i), 0f, 0.6f), 0f, Ember, Gold, state, length);
+            FighterBuilder.Look(engine, fighter, fighter.GetComponent<ModelVisual>()!, i % FighterLooks.All.Count).SetActive(true);
             if (state == PoseNames.Attack2)
             {
                 swordsman = fighter;
@@ -101,10 +103,11 @@ public static class SandboxWorld
         return figure;
     }
 
+    // The look draws the blade; this only carries the trail, as the player's sword does.
     private static void HeldSword(GameEngine engine, SceneObject fighter)
     {
-        var sword = Visual(engine, "Held Sword", ModelKinds.Sword, fighter.Transform.Position, 0f, ModelKinds.NaturalSize(ModelKinds.Sword), Steel, Gold);
-        sword.AddComponent(new BoneFollower { Target = fighter, Bone = FigureBone.HandR });
+        var sword = FighterBuilder.Sword(engine, fighter);
+        sword.Name = "Held Sword";
         var tip = engine.CreateObject("Sword Tip", sword);
         tip.Transform.LocalPosition = FigureSkeleton.SwordTip;
         tip.AddComponent(new Trail { Colour = new Colour(255, 226, 160, 230), Width = 0.22f, Lifetime = 0.22f, Capacity = 24 });
