@@ -8,8 +8,9 @@ namespace Gravesteel.Desktop.Rendering;
 
 /// <summary>
 /// The world's lighting shader: the moon's directional light, a sky-tinted ambient, up to four warm point lights
-/// and distance fog towards the sky colour, per fragment, on instanced meshes. When it does not compile the
-/// renderer draws with raylib's default shader instead.
+/// and distance fog towards the sky colour, per fragment, on instanced meshes; a warm rim on highlighted parts and
+/// a soft ring on a ground quad mark the player. When it does not compile the renderer draws with raylib's default
+/// shader instead.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -25,10 +26,14 @@ internal sealed unsafe class LitShader : IDisposable
     private int fogColourLocation;
     private int fogDensityLocation;
     private int glowLocation;
+    private int highlightLocation;
+    private int ringLocation;
     private int pointCountLocation;
     private int pointPositionsLocation;
     private int pointColoursLocation;
     private float glow = -1f;
+    private float highlight = -1f;
+    private float ring = -1f;
 
     /// <summary>True when the lighting shader compiled; false means raylib's default shader is in use.</summary>
     public bool IsLit { get; private set; }
@@ -55,6 +60,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogColourLocation = Raylib.GetShaderLocation(shader, "fogColour");
         fogDensityLocation = Raylib.GetShaderLocation(shader, "fogDensity");
         glowLocation = Raylib.GetShaderLocation(shader, "glow");
+        highlightLocation = Raylib.GetShaderLocation(shader, "highlight");
+        ringLocation = Raylib.GetShaderLocation(shader, "ring");
         pointCountLocation = Raylib.GetShaderLocation(shader, "pointCount");
         pointPositionsLocation = Raylib.GetShaderLocation(shader, "pointPositions");
         pointColoursLocation = Raylib.GetShaderLocation(shader, "pointColours");
@@ -85,7 +92,11 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         glow = -1f;
+        highlight = -1f;
+        ring = -1f;
         SetGlow(0f);
+        SetHighlight(0f);
+        SetRing(0f);
     }
 
     /// <summary>Point lights as position and reach in metres, and colour; beyond the first four are ignored.</summary>
@@ -123,17 +134,13 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>0 lit, 1 fully self-lit (lantern flames, eyes); set before each batch that changes it.</summary>
-    public void SetGlow(float value)
-    {
-        if (!IsLit || value == glow)
-        {
-            return;
-        }
+    public void SetGlow(float value) => Set(glowLocation, "glow", ref glow, value);
 
-        glow = value;
-        Raylib.SetShaderValue(shader, glowLocation, value, ShaderUniformDataType.Float);
-        DrawRecorder.Current?.Uniform("glow", ShaderUniformDataType.Float, [value], 1);
-    }
+    /// <summary>0 plain, 1 the warm rim of the figure to find first; set before each batch that changes it.</summary>
+    public void SetHighlight(float value) => Set(highlightLocation, "highlight", ref highlight, value);
+
+    /// <summary>1 draws a ground quad as a soft ring instead of a surface; set before each batch that changes it.</summary>
+    public void SetRing(float value) => Set(ringLocation, "ring", ref ring, value);
 
     public void Dispose()
     {
@@ -144,5 +151,18 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         shader = default;
+    }
+
+    // Only a change reaches the GPU.
+    private void Set(int location, string name, ref float current, float value)
+    {
+        if (!IsLit || value == current)
+        {
+            return;
+        }
+
+        current = value;
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+        DrawRecorder.Current?.Uniform(name, ShaderUniformDataType.Float, [value], 1);
     }
 }

@@ -4,15 +4,20 @@ using Raylib_cs;
 namespace Gravesteel.Desktop.Rendering;
 
 /// <summary>
-/// Gathers a frame's parts by mesh, colour, glow and material, then draws each group in one instanced call.
+/// Gathers a frame's parts by mesh, colour, glow, highlight and material, then draws each group in one instanced call.
 /// Groups and their matrix arrays are kept between frames, so steady play allocates nothing.
 /// </summary>
 internal sealed class PartBatcher
 {
-    /// <summary>Material slots: plain colour, the ground texture, and soft shadows drawn after the solid world.</summary>
+    /// <summary>
+    /// Material slots: plain colour, the ground texture, soft shadows drawn after the solid world, and the
+    /// highlighted figure's ground ring, added to the light after the shadows.
+    /// </summary>
     public const int PlainMaterial = 0;
     public const int GroundMaterial = 1;
     public const int ShadowMaterial = 2;
+    public const int RingMaterial = 3;
+    public const int MaterialCount = 4;
 
     private const int PruneEveryFrames = 600;
 
@@ -27,14 +32,17 @@ internal sealed class PartBatcher
     /// <summary>Parts drawn in the last flush.</summary>
     public int Instances { get; private set; }
 
-    /// <summary>Adds one part; the transform takes the unit mesh into the world (row-vector convention). Distant parts use the coarser meshes.</summary>
-    public void Add(PartShape shape, Color colour, float glow, int material, in Matrix4x4 toWorld, bool distant = false)
+    /// <summary>
+    /// Adds one part; the transform takes the unit mesh into the world (row-vector convention). Distant parts use
+    /// the coarser meshes; highlighted parts get the warm rim.
+    /// </summary>
+    public void Add(PartShape shape, Color colour, float glow, int material, in Matrix4x4 toWorld, bool distant = false, bool highlighted = false)
     {
         var glowStep = (ulong)Math.Clamp((int)(glow * 100f), 0, 100);
-        var key = ((ulong)material << 60) | (distant ? 1UL << 56 : 0UL) | ((ulong)shape << 48) | (glowStep << 40) | ((ulong)colour.R << 24) | ((ulong)colour.G << 16) | ((ulong)colour.B << 8) | colour.A;
+        var key = ((ulong)material << 60) | (highlighted ? 1UL << 57 : 0UL) | (distant ? 1UL << 56 : 0UL) | ((ulong)shape << 48) | (glowStep << 40) | ((ulong)colour.R << 24) | ((ulong)colour.G << 16) | ((ulong)colour.B << 8) | colour.A;
         if (!groups.TryGetValue(key, out var group))
         {
-            group = new Group(shape, colour, glowStep / 100f, material, distant);
+            group = new Group(shape, colour, glowStep / 100f, material, distant, highlighted);
             groups.Add(key, group);
             order.Add(group);
         }
@@ -65,6 +73,8 @@ internal sealed class PartBatcher
             var material = materials[group.Material];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = group.Colour;
             shader.SetGlow(group.Glow);
+            shader.SetHighlight(group.Highlighted ? 1f : 0f);
+            shader.SetRing(group.Material == RingMaterial ? 1f : 0f);
             var mesh = meshes.Get(group.Shape, group.Distant);
             if (shader.IsLit)
             {
@@ -112,8 +122,10 @@ internal sealed class PartBatcher
         }
     }
 
-    private sealed class Group(PartShape shape, Color colour, float glow, int material, bool distant)
+    private sealed class Group(PartShape shape, Color colour, float glow, int material, bool distant, bool highlighted)
     {
+        public bool Highlighted { get; } = highlighted;
+
         public bool Distant { get; } = distant;
 
         public PartShape Shape { get; } = shape;

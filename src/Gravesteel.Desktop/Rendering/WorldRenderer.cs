@@ -14,8 +14,8 @@ namespace Gravesteel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's 3D world through its main camera: the sky, every drawn model visual built of cached
-/// low-poly part meshes under one lighting shader, soft shadows under figures, lantern glows, particle bursts
-/// and sword trails. Parts are grouped by mesh and colour into instanced draws, and nothing is allocated per
+/// low-poly part meshes under one lighting shader, soft shadows under figures, a warm rim and a gold ground ring
+/// on the highlighted figure (the player), lantern glows, particle bursts and sword trails. Parts are grouped by mesh and colour into instanced draws, and nothing is allocated per
 /// frame once the scene's colours have been seen.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
@@ -29,11 +29,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const float DistantScreenShare = 0.14f;
     private static readonly Colour NoCameraBackground = new(20, 24, 38);
 
+    // Gold, at the strength the ring adds to the ground's light.
+    private static readonly Color RingColour = new(232, 179, 60, 135);
+
     private readonly ILog log;
     private readonly LitShader shader = new();
     private readonly MeshLibrary meshes = new();
     private readonly PartBatcher batcher = new();
-    private readonly Material[] materials = new Material[3];
+    private readonly Material[] materials = new Material[PartBatcher.MaterialCount];
     private readonly Matrix4x4[] bones = new Matrix4x4[FigureSkeleton.BoneCount];
     private readonly HashSet<SceneObject> armedFigures = [];
     private readonly HashSet<string> warnedKinds = new(StringComparer.Ordinal);
@@ -309,6 +312,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DepthMask(false);
         batcher.Flush(meshes, materials, shader, PartBatcher.ShadowMaterial, PartBatcher.ShadowMaterial);
         BeginBlend(BlendMode.Additive);
+        batcher.Flush(meshes, materials, shader, PartBatcher.RingMaterial, PartBatcher.RingMaterial);
         DrawGlows();
         DrawTrails(world.Trails);
         EndBlend();
@@ -386,7 +390,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     var model = Matrix4x4.CreateScale(visual.Size.Y > 0f ? visual.Size.Y : 1f) * world;
                     if (InView(Vector3.Transform(new Vector3(0f, 0.45f, 0f), model), 0.7f * visual.Size.Y * MaxScale(visual)))
                     {
-                        AddParts(ModelCatalogue.Sword, model, visual.Primary, visual.Secondary);
+                        AddParts(ModelCatalogue.Sword, model, visual.Primary, visual.Secondary, visual.IsHighlighted);
                     }
 
                     return;
@@ -424,7 +428,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        AddParts(parts, propModel, visual.Primary, visual.Secondary);
+        AddParts(parts, propModel, visual.Primary, visual.Secondary, visual.IsHighlighted);
         if (kind == ModelKinds.Lantern)
         {
             AddLantern(visual, propModel);
@@ -446,40 +450,49 @@ public sealed unsafe class WorldRenderer : IDisposable
         var distant = FigureSkeleton.NaturalHeight * scale < distance * tanHalfY * 2f * DistantScreenShare;
 
         FigurePoser.PoseVisual(visual, visual.SceneObject.GetComponent<AnimationController>(), bones);
+        var highlighted = visual.IsHighlighted;
         var parts = visual.Kind == ModelKinds.Zombie ? ModelCatalogue.Zombie : ModelCatalogue.Fighter;
-        AddBoneParts(parts, figureToWorld, visual.Primary, visual.Secondary, distant);
+        AddBoneParts(parts, figureToWorld, visual.Primary, visual.Secondary, distant, highlighted);
         if (visual.Kind == ModelKinds.Fighter && !armedFigures.Contains(visual.SceneObject))
         {
-            AddBoneParts(ModelCatalogue.FighterSword, figureToWorld, visual.Primary, visual.Secondary, distant);
+            AddBoneParts(ModelCatalogue.FighterSword, figureToWorld, visual.Primary, visual.Secondary, distant, highlighted);
         }
 
+        // Both follow the pelvis, so they slide under a falling or rolling body.
+        var pelvis = Vector3.Transform(bones[(int)FigureBone.Pelvis].Translation, figureToWorld);
         if (quality.BlobShadows)
         {
-            // The shadow follows the pelvis, so it slides under a falling or rolling body.
-            var pelvis = Vector3.Transform(bones[(int)FigureBone.Pelvis].Translation, figureToWorld);
             var height = MathF.Max(0f, pelvis.Y - feet.Y);
             var spread = (1.15f + (0.5f * MathF.Max(0f, 1f - (height / (0.9f * scale))))) * scale;
             var shadow = Matrix4x4.CreateScale(spread, 1f, spread) * Matrix4x4.CreateTranslation(pelvis.X, feet.Y + 0.02f, pelvis.Z);
             batcher.Add(PartShape.Quad, new Color(0, 0, 0, 175), 1f, PartBatcher.ShadowMaterial, shadow);
         }
+
+        // The ring is shaped by the lighting shader; raylib's default one would draw a plain square.
+        if (highlighted && shader.IsLit)
+        {
+            var spread = 1.7f * scale;
+            var ring = Matrix4x4.CreateScale(spread, 1f, spread) * Matrix4x4.CreateTranslation(pelvis.X, feet.Y + 0.03f, pelvis.Z);
+            batcher.Add(PartShape.Quad, RingColour, 1f, PartBatcher.RingMaterial, ring);
+        }
     }
 
-    private void AddBoneParts(ModelPiece[] parts, in Matrix4x4 figureToWorld, Colour primary, Colour secondary, bool distant)
+    private void AddBoneParts(ModelPiece[] parts, in Matrix4x4 figureToWorld, Colour primary, Colour secondary, bool distant, bool highlighted)
     {
         for (var i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
             var toWorld = part.Local * bones[(int)part.Bone] * figureToWorld;
-            batcher.Add(part.Shape, part.Tint.Resolve(primary, secondary).ToRaylib(), part.Glow, PartBatcher.PlainMaterial, toWorld, distant);
+            batcher.Add(part.Shape, part.Tint.Resolve(primary, secondary).ToRaylib(), part.Glow, PartBatcher.PlainMaterial, toWorld, distant, highlighted);
         }
     }
 
-    private void AddParts(ModelPiece[] parts, in Matrix4x4 model, Colour primary, Colour secondary)
+    private void AddParts(ModelPiece[] parts, in Matrix4x4 model, Colour primary, Colour secondary, bool highlighted)
     {
         for (var i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
-            batcher.Add(part.Shape, part.Tint.Resolve(primary, secondary).ToRaylib(), part.Glow, PartBatcher.PlainMaterial, part.Local * model);
+            batcher.Add(part.Shape, part.Tint.Resolve(primary, secondary).ToRaylib(), part.Glow, PartBatcher.PlainMaterial, part.Local * model, highlighted: highlighted);
         }
     }
 

@@ -25,6 +25,34 @@ public sealed class ModelVisual : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Marks the one figure the eye must find first in a crowd. It reaches the visuals of the objects under this
+    /// one too (a held sword), and the renderer decides how it shows.
+    /// </summary>
+    public bool Highlighted { get; set; }
+
+    /// <summary>Whether this visual, or a model visual on an object above it, is highlighted.</summary>
+    public bool IsHighlighted
+    {
+        get
+        {
+            if (Highlighted)
+            {
+                return true;
+            }
+
+            for (var above = SceneObject.Parent; above is not null; above = above.Parent)
+            {
+                if (above.GetComponent<ModelVisual>() is { Highlighted: true })
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Whether the renderer draws it this frame: visible, shown and not destroyed.</summary>
     public bool IsDrawn => Visible && IsShown && !IsDestroyed;
 

@@ -10,6 +10,8 @@ using Gravesteel.Engine.Storage;
 namespace Gravesteel.Desktop.Tests.Rendering;
 
 /// <summary>The real window host in this process, watched, with frames of the sandbox recorded.</summary>
+// Opens the game's window inside the test process, as the highlight tests do: one at a time.
+[Collection(InProcessWindowCollection.Name)]
 public sealed class DrawRecordingTests : IDisposable
 {
     private const int RecordedFrame = 4;

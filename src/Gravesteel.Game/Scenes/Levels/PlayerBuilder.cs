@@ -25,6 +25,7 @@ public static class PlayerBuilder
         player.Tag = "Player";
         player.Transform.Position = position;
         var body = player.AddComponent(new ModelVisual { Kind = ModelKinds.Fighter, Visible = false });
+        body.Highlighted = true;
         player.AddComponent(Animation());
         player.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.9f, 0f), Radius = 0.4f, Layer = ContactLayers.Fighter });
         player.AddComponent<PlayerInput>();
