@@ -1,8 +1,11 @@
 using System.Globalization;
 using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
+using Gravesteel.Game.Platform.Ads;
 using Gravesteel.Game.Services;
+using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Menu;
 
@@ -18,6 +21,9 @@ public sealed class CustomizationPanel : Script
     public const int FreeCoinsReward = 100;
     public const string UnlockKeyPrefix = "Player_";
     public const string NotEnoughCoins = "NOT ENOUGH COINS";
+
+    /// <summary>What the free-coins advertisement pays, as its creative states it.</summary>
+    public static readonly RewardedOffer FreeCoinsOffer = new("Free coins: " + RewardFloat.Coins(FreeCoinsReward), "coin", RewardFloat.Coins(FreeCoinsReward));
 
     // The unlock keys, built once the way every unlock builds them: "Player_" and the index in decimal.
     private static readonly string[] UnlockKeys = BuildUnlockKeys();
@@ -39,10 +45,22 @@ public sealed class CustomizationPanel : Script
     public List<SceneObject> selectedButtons = [];
     public List<SceneObject> selectButtons = [];
 
+    /// <summary>Per entry, in entry order: the price over its unlock button, red while the balance is short of it.</summary>
+    public List<TextLabel> priceTexts = [];
+    public Colour priceColour = Colour.White;
+    public Colour shortColour = Colour.Red;
+
+    /// <summary>"Price 600 · You have 50" in the not-enough-coins popup.</summary>
+    public TextLabel? shortfallText;
+
+    /// <summary>"+100 coins" over the balance when the free coins land.</summary>
+    public RewardFloat? coinsFloat;
+
     /// <summary>Per entry: the price in coins; the panel's own, set by the scene.</summary>
     internal List<int> charactersPrices = [];
 
     private Action? freeCoinsReward;
+    private int shortPrice;
 
     /// <summary>The unlock key of an entry: "Player_" followed by the index.</summary>
     public static string UnlockKey(int index) =>
@@ -50,6 +68,10 @@ public sealed class CustomizationPanel : Script
 
     /// <summary>The price of an entry, or -1 when the scene gave it none.</summary>
     public int PriceOf(int index) => index >= 0 && index < charactersPrices.Count ? charactersPrices[index] : -1;
+
+    /// <summary>The popup's line of what is asked against what is held.</summary>
+    public static string ShortfallText(int price, int balance) =>
+        string.Format(CultureInfo.InvariantCulture, "Price {0} \u00B7 You have {1}", price, balance);
 
     public void OnBackButtonPressed()
     {
@@ -98,6 +120,8 @@ public sealed class CustomizationPanel : Script
         if (balance < price)
         {
             Log.Info(NotEnoughCoins);
+            shortPrice = price;
+            SetText(shortfallText, ShortfallText(price, balance));
             notEnoughCoinsPanel?.SetActive(true);
             return;
         }
@@ -155,7 +179,9 @@ public sealed class CustomizationPanel : Script
     public void OnClick100FreeCoins()
     {
         Click();
-        AdsManager.Instance?.ShowRewardedAd(freeCoinsReward ??= GrantFreeCoins);
+        var ads = AdsManager.Instance;
+        LocalAdNetwork.Announce(ads?.adNetwork, FreeCoinsOffer);
+        ads?.ShowRewardedAd(freeCoinsReward ??= GrantFreeCoins);
     }
 
     // The start: the first showing after the menu scene was built.
@@ -216,7 +242,16 @@ public sealed class CustomizationPanel : Script
 
 
     // Runs when the ad service reports the reward, on the main thread, perhaps after the popup was closed.
-    private void GrantFreeCoins() => ShowNewBalance(StoredBalance.Credit(Store, SaveKeys.Gold, FreeCoinsReward));
+    private void GrantFreeCoins()
+    {
+        var balance = StoredBalance.Credit(Store, SaveKeys.Gold, FreeCoinsReward);
+        ShowNewBalance(balance);
+        coinsFloat?.Show(RewardFloat.Coins(FreeCoinsReward));
+        if (notEnoughCoinsPanel is { ActiveSelf: true })
+        {
+            SetText(shortfallText, ShortfallText(shortPrice, balance));
+        }
+    }
 
     private void ShowNewBalance(int balance)
     {
@@ -232,6 +267,20 @@ public sealed class CustomizationPanel : Script
         if (coinsDisplayText is not null)
         {
             coinsDisplayText.Text = Number(balance);
+        }
+
+        // A price out of reach reads red; the press still opens the popup that says so.
+        for (var i = 0; i < priceTexts.Count && i < charactersPrices.Count; i++)
+        {
+            priceTexts[i].Colour = balance < charactersPrices[i] ? shortColour : priceColour;
+        }
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
         }
     }
 

@@ -44,6 +44,9 @@ public sealed class DailyRewardsInterface : Script
     public int cellsPerRow = 7;
 
     private bool subscribed;
+
+    // The claim the open confirmation shows: its balance rises once the confirmation is collected.
+    private Reward? shownReward;
     private long shownSecond = -1;
 
     public void InitializeDailyRewardsUI()
@@ -154,6 +157,7 @@ public sealed class DailyRewardsInterface : Script
         }
 
         var reward = dailyRewards.GetReward(day);
+        shownReward = reward;
         if (imageReward is not null)
         {
             imageReward.Sprite = reward.sprite;
@@ -196,6 +200,12 @@ public sealed class DailyRewardsInterface : Script
     public void OnCloseRewardButtonPressed()
     {
         panelReward?.SetActive(false);
+        if (shownReward is { } reward)
+        {
+            shownReward = null;
+            MainMenuManager.Instance?.ShowReward(reward.unit, reward.reward);
+        }
+
         if (dailyRewards?.keepOpen == true)
         {
             ShowOverlay(canvas);

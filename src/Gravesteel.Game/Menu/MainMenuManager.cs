@@ -3,6 +3,7 @@ using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Services;
+using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Menu;
 
@@ -43,6 +44,10 @@ public sealed class MainMenuManager : Script
     /// <summary>The gem balance ("Gems").</summary>
     public TextLabel? bulletsDisplayText;
     public TextLabel? playerNameText;
+
+    /// <summary>"+50 coins" and "+5 gems" over the balances when a reward lands.</summary>
+    public RewardFloat? coinsFloat;
+    public RewardFloat? gemsFloat;
 
     /// <summary>The selectable pictures in index order; the scene holds them all hidden.</summary>
     public List<SceneObject> displayImages = [];
@@ -110,6 +115,24 @@ public sealed class MainMenuManager : Script
         }
 
         displayImages[index]?.SetActive(true);
+    }
+
+    /// <summary>Shows over the balance that changed what a reward gave; other units change no balance.</summary>
+    public void ShowReward(string unit, int amount)
+    {
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        if (unit == "Gold")
+        {
+            coinsFloat?.Show(RewardFloat.Coins(amount));
+        }
+        else if (unit == "Gems")
+        {
+            gemsFloat?.Show(RewardFloat.Gems(amount));
+        }
     }
 
     protected override void OnCreated() => Registry.Register(this);

@@ -1,4 +1,6 @@
 using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.Rendering;
+using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Services;
 
@@ -11,6 +13,20 @@ namespace Gravesteel.Game.Menu;
 /// </summary>
 public sealed class SettingsPanel : Script
 {
+    /// <summary>The rows' icons: each setting's own while on, crossed out while off.</summary>
+    public const string SoundIcon = "sound";
+    public const string SoundOffIcon = "sound-off";
+    public const string MusicIcon = "music";
+    public const string MusicOffIcon = "music-off";
+    public const string VibrationIcon = "vibration";
+    public const string VibrationOffIcon = "vibration-off";
+
+    public Image? soundIcon;
+    public Image? musicIcon;
+    public Image? vibrationIcon;
+    public Colour iconOnColour = Colour.White;
+    public Colour iconOffColour = Colour.Grey;
+
     public SceneObject? soundOnButton;
     public SceneObject? soundOffButton;
     public SceneObject? musicOnButton;
@@ -33,6 +49,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Sound, 0);
         Swap(soundOnButton, soundOffButton, on: false);
+        ShowIcon(soundIcon, false, SoundIcon, SoundOffIcon);
     }
 
     public void OnSoundOffButtonPressed()
@@ -45,6 +62,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Sound, 1);
         Swap(soundOnButton, soundOffButton, on: true);
+        ShowIcon(soundIcon, true, SoundIcon, SoundOffIcon);
     }
 
     public void OnMusicOnButtonPressed()
@@ -58,6 +76,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Music, 0);
         Swap(musicOnButton, musicOffButton, on: false);
+        ShowIcon(musicIcon, false, MusicIcon, MusicOffIcon);
     }
 
     public void OnMusicOffButtonPressed()
@@ -71,6 +90,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Music, 1);
         Swap(musicOnButton, musicOffButton, on: true);
+        ShowIcon(musicIcon, true, MusicIcon, MusicOffIcon);
     }
 
     public void OnVibrationOnButtonPressed()
@@ -83,6 +103,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Vibration, 0);
         Swap(vibrationOnButton, vibrationOffButton, on: false);
+        ShowIcon(vibrationIcon, false, VibrationIcon, VibrationOffIcon);
     }
 
     public void OnVibrationOffButtonPressed()
@@ -95,6 +116,7 @@ public sealed class SettingsPanel : Script
 
         Store.SetInt(SaveKeys.Vibration, 1);
         Swap(vibrationOnButton, vibrationOffButton, on: true);
+        ShowIcon(vibrationIcon, true, VibrationIcon, VibrationOffIcon);
     }
 
     public void OnCloseSettingsButtonPressed()
@@ -139,8 +161,20 @@ public sealed class SettingsPanel : Script
         }
 
         Swap(soundOnButton, soundOffButton, sound.isSoundEnabled);
+        ShowIcon(soundIcon, sound.isSoundEnabled, SoundIcon, SoundOffIcon);
         Swap(musicOnButton, musicOffButton, sound.isMusicEnabled);
+        ShowIcon(musicIcon, sound.isMusicEnabled, MusicIcon, MusicOffIcon);
         Swap(vibrationOnButton, vibrationOffButton, sound.isVibrationEnabled);
+        ShowIcon(vibrationIcon, sound.isVibrationEnabled, VibrationIcon, VibrationOffIcon);
+    }
+
+    private void ShowIcon(Image? icon, bool on, string onSprite, string offSprite)
+    {
+        if (icon is not null)
+        {
+            icon.Sprite = on ? onSprite : offSprite;
+            icon.Colour = on ? iconOnColour : iconOffColour;
+        }
     }
 
     // Exactly one of a pair is shown: the on-button while the setting is on.

@@ -34,7 +34,7 @@ public static class MainMenuScene
     private static readonly Colour PlayGreen = Colour.FromHex("#3E8A4CF0");
     private static readonly Colour LevelBlue = Colour.FromHex("#3B5D8FF2");
     private static readonly Colour Well = Colour.FromHex("#0A0D16DC");
-    private static readonly Colour Dim = Colour.FromHex("#05070DB8");
+    private static readonly Colour Dim = Palette.Dim;
     private static readonly Colour CloseRed = Colour.FromHex("#8A3A34E6");
 
     /// <summary>
@@ -198,18 +198,19 @@ public static class MainMenuScene
     private static void Balances(GameEngine engine, SceneObject canvas, MainMenuManager manager)
     {
         var holder = UiBuilder.Fill(engine, "Balances", canvas);
-        manager.coinsDisplayText = Balance(engine, holder, "Coins", "coin", new Vector2(-256f, 28f));
-        manager.bulletsDisplayText = Balance(engine, holder, "Gems", "gem", new Vector2(-28f, 28f));
+        (manager.coinsDisplayText, manager.coinsFloat) = Balance(engine, holder, "Coins", "coin", new Vector2(-256f, 28f), Palette.Gold);
+        (manager.bulletsDisplayText, manager.gemsFloat) = Balance(engine, holder, "Gems", "gem", new Vector2(-28f, 28f), Palette.Gem);
     }
 
-    private static TextLabel Balance(GameEngine engine, SceneObject parent, string name, string sprite, Vector2 at)
+    private static (TextLabel Amount, RewardFloat Float) Balance(GameEngine engine, SceneObject parent, string name, string sprite, Vector2 at, Colour accent)
     {
         var plate = UiBuilder.Place(engine, name, parent, UiBuilder.TopRight, at, new Vector2(212f, 60f));
         UiBuilder.Image(plate, Palette.PanelBack);
         var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
         UiBuilder.Image(icon, Colour.White, sprite);
         var amount = UiBuilder.Place(engine, "Amount", plate, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(140f, 60f), new Vector2(1f, 0.5f));
-        return amount.AddComponent(new TextLabel { Text = "0", FontSize = 32f, Colour = Palette.Text, Alignment = TextAlignment.MiddleRight });
+        var label = amount.AddComponent(new TextLabel { Text = "0", FontSize = 32f, Colour = Palette.Text, Alignment = TextAlignment.MiddleRight });
+        return (label, MenuPanelLayout.RewardFloat(engine, plate, accent));
     }
 
     // Ten level buttons in a horizontal list, each with its lock marker as its second child.
@@ -274,7 +275,7 @@ public static class MainMenuScene
         UiBuilder.Image(UiBuilder.Place(engine, "Accent", box, UiBuilder.TopCenter, Vector2.Zero, new Vector2(780f, 6f)), Palette.Gold);
         var title = UiBuilder.Place(engine, "Title", box, UiBuilder.TopCenter, new Vector2(0f, 22f), new Vector2(600f, 60f));
         title.AddComponent(new TextLabel { Text = "PROFILE", FontSize = 50f, Colour = Palette.Gold, Alignment = TextAlignment.MiddleCenter });
-        scope.BackButton = UiBuilder.Button(engine, "Close", box, UiBuilder.TopRight, new Vector2(-16f, 16f), new Vector2(56f, 56f), CloseRed, script.OnCloseButtonPressed, sprite: "close");
+        scope.BackButton = MenuPanelLayout.CloseButton(engine, box, UiBuilder.TopRight, new Vector2(-14f, 14f), script.OnCloseButtonPressed, 48f);
 
         Caption(engine, box, "Name Caption", "YOUR NAME", 100f);
         var field = UiBuilder.Place(engine, "Name Field", box, UiBuilder.TopCenter, new Vector2(0f, 136f), new Vector2(560f, 68f));

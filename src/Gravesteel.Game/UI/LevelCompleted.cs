@@ -3,6 +3,7 @@ using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Gameplay;
+using Gravesteel.Game.Platform.Ads;
 using Gravesteel.Game.Services;
 
 namespace Gravesteel.Game.UI;
@@ -19,8 +20,15 @@ public sealed class LevelCompleted : Script
     // The next button goes through the loader only while the next index is one of the ten levels.
     private const int LevelCount = 10;
 
+    /// <summary>What the doubling advertisement offers, as its creative states it.</summary>
+    public static readonly RewardedOffer DoubleOffer = new("Double this level's reward", "coin", "double coins and gems");
+
     public TextLabel? coinsText;
     public TextLabel? gemsText;
+
+    /// <summary>"+120 coins" and "+4 gems" rising over the plates when the claim pays them.</summary>
+    public RewardFloat? coinsFloat;
+    public RewardFloat? gemsFloat;
     public SceneObject? claimButton;
     public SceneObject? nextButton;
     public SceneObject? claim2xButton;
@@ -41,6 +49,7 @@ public sealed class LevelCompleted : Script
     {
         if (AdsManager.Instance is { } ads)
         {
+            LocalAdNetwork.Announce(ads.adNetwork, DoubleOffer);
             ads.ShowRewardedAd(DoubleReward);
         }
         else
@@ -140,6 +149,15 @@ public sealed class LevelCompleted : Script
             StoredBalance.Credit(writes, SaveKeys.Gold, level.coinsForThisLevel);
             StoredBalance.Credit(writes, SaveKeys.Gems, level.gemsForThisLevel);
         });
+        if (level.coinsForThisLevel > 0)
+        {
+            coinsFloat?.Show(RewardFloat.Coins(level.coinsForThisLevel));
+        }
+
+        if (level.gemsForThisLevel > 0)
+        {
+            gemsFloat?.Show(RewardFloat.Gems(level.gemsForThisLevel));
+        }
     }
 
     private void WriteRewardLabels(Level level)

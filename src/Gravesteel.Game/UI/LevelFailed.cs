@@ -1,8 +1,10 @@
 using System.Globalization;
 using Gravesteel.Engine.Objects;
+using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Data;
 using Gravesteel.Game.Gameplay;
+using Gravesteel.Game.Platform.Ads;
 using Gravesteel.Game.Services;
 
 namespace Gravesteel.Game.UI;
@@ -16,8 +18,26 @@ public sealed class LevelFailed : Script
     private const int MainMenuScene = 1;
     private const int LevelLoaderScene = 2;
 
+    /// <summary>What the revive advertisement offers, as its creative states it.</summary>
+    public static readonly RewardedOffer ReviveOffer = new("Rise again where you fell", "heart", "your revive");
+
     public TextLabel? totalGemsText;
     public TextLabel? gemsRequiredForReviving;
+
+    /// <summary>The gem revive and the parts of its look that follow whether the gems reach the price.</summary>
+    public Button? reviveWithGemsButton;
+    public SceneObject? reviveGemIcon;
+    public SceneObject? reviveLockIcon;
+    public TextLabel? reviveCaption;
+    public Colour reviveColour = Colour.Green;
+    public Colour unavailableColour = Colour.Grey;
+    public Colour priceColour = Colour.White;
+    public Colour shortColour = Colour.Red;
+    public Colour captionColour = Colour.White;
+    public Colour unavailableCaptionColour = Colour.Grey;
+
+    /// <summary>True while the gems shown are short of the revive price: the gem revive looks unavailable.</summary>
+    public bool IsShortOfGems { get; private set; }
 
     /// <summary>Bound with true on the gem button and false on the advertisement button.</summary>
     public void OnReviveButtonPressed(bool useGems)
@@ -25,7 +45,9 @@ public sealed class LevelFailed : Script
         SFXManager.Instance?.PlayClickSfx();
         if (!useGems)
         {
-            AdsManager.Instance?.ShowRewardedAd(Revive);
+            var ads = AdsManager.Instance;
+            LocalAdNetwork.Announce(ads?.adNetwork, ReviveOffer);
+            ads?.ShowRewardedAd(Revive);
             return;
         }
 
@@ -88,10 +110,12 @@ public sealed class LevelFailed : Script
         // A pause opened during the fall gives way: a revive must come back to play, not to a paused screen.
         UIManager.Instance?.DismissPause();
         Time.TimeScale = 0f;
-        WriteNumber(totalGemsText, Store.GetInt(SaveKeys.Gems));
+        var balance = Store.GetInt(SaveKeys.Gems);
+        WriteNumber(totalGemsText, balance);
         if (Level.Instance is { } level)
         {
             WriteNumber(gemsRequiredForReviving, level.gemsRequiredForReviving);
+            ShowReviveLook(balance < level.gemsRequiredForReviving);
         }
 
         AdsManager.Instance?.ShowBannerAd();
@@ -101,6 +125,31 @@ public sealed class LevelFailed : Script
     {
         Time.TimeScale = 1f;
         AdsManager.Instance?.HideBannerAd();
+    }
+
+    // Only the look changes: the button stays pressable, so a press short of gems still gives its click and nothing else.
+    private void ShowReviveLook(bool shortOfGems)
+    {
+        IsShortOfGems = shortOfGems;
+        if (reviveWithGemsButton is { } button)
+        {
+            var face = shortOfGems ? unavailableColour : reviveColour;
+            button.NormalColour = face;
+            button.HoverColour = shortOfGems ? face : face.Lerp(Colour.White, 0.18f);
+            button.PressedColour = shortOfGems ? face : face.Lerp(Colour.Black, 0.25f);
+        }
+
+        reviveGemIcon?.SetActive(!shortOfGems);
+        reviveLockIcon?.SetActive(shortOfGems);
+        if (reviveCaption is not null)
+        {
+            reviveCaption.Colour = shortOfGems ? unavailableCaptionColour : captionColour;
+        }
+
+        if (gemsRequiredForReviving is not null)
+        {
+            gemsRequiredForReviving.Colour = shortOfGems ? shortColour : priceColour;
+        }
     }
 
     private static void WriteNumber(TextLabel? label, int value)

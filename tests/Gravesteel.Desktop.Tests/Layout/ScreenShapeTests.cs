@@ -141,6 +141,19 @@ public sealed class ScreenShapeTests
                 Show(host, panel!, $"menu, {name}", problems);
             }
 
+            // Stacked as a fifth launch without a name shows them: rate-us over the profile.
+            menu.profilePanel!.SetActive(true);
+            menu.rateUsPanel!.SetAsLastSibling();
+            Show(host, menu.rateUsPanel, "menu, profile, rate us over it", problems);
+            menu.profilePanel.SetActive(false);
+
+            // Every switch off, so the crossed-out icons are laid out too.
+            var settings = menu.settingsPanel!.GetComponent<SettingsPanel>()!;
+            settings.OnSoundOnButtonPressed();
+            settings.OnMusicOnButtonPressed();
+            settings.OnVibrationOnButtonPressed();
+            Show(host, menu.settingsPanel, "menu, settings, switches off", problems);
+
             menu.customizationPanel!.SetActive(true);
             host.Step();
             var armoury = menu.customizationPanel.GetComponent<CustomizationPanel>()!;

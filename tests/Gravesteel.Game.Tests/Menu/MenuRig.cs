@@ -99,6 +99,7 @@ internal sealed class MenuRig : IDisposable
         AnalyticsInit.ForgetEarlierRun();
     }
 
+    // The close button sits on its plate.
     private static Button ButtonIn(SceneObject parent, string name) =>
-        parent.FindChild(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{parent.Name}\" has no button \"{name}\".");
+        (parent.FindChild(name) ?? parent.FindChild("Close Plate")?.FindChild(name))?.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{parent.Name}\" has no button \"{name}\".");
 }

@@ -1,15 +1,17 @@
+using System.Globalization;
 using System.Numerics;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Scenes;
+using Gravesteel.Game.Scenes.Menu;
 
 namespace Gravesteel.Game.Platform.Ads;
 
 /// <summary>
-/// The house advertisements of the local network, built as engine UI: the Golden Paladin and the gem pack,
-/// each plainly marked as an advertisement.
+/// The house advertisements of the local network, built as engine UI: the Golden Paladin, and the rewarded one
+/// saying what the game offers for watching it; each plainly marked as an advertisement, its button leading on.
 /// </summary>
 internal static class LocalAdCreatives
 {
@@ -22,7 +24,17 @@ internal static class LocalAdCreatives
     private const string PaladinSprite = "fighter_5";
 
     private static readonly Colour Backdrop = Colour.FromHex("#05070DF2");
-    private static readonly Colour BannerBack = Colour.FromHex("#1C2336F2");
+    private static readonly Colour BannerBack = Palette.PanelBack;
+
+    /// <summary>The interstitial's pitch, and where its button leads: the armoury, or in a level, the way to it.</summary>
+    public const string FighterTitle = "The Golden Paladin joins the fight";
+    public const string FighterSubtitle = "A new fighter in the Armoury, in gilded armour.";
+    public const string FighterWhereText = "Find him in the Armoury: FIGHTERS on the main menu.";
+
+    /// <summary>The rewarded advertisement's lines when the game stated no offer.</summary>
+    public const string DefaultRewardTitle = "A reward for watching";
+    public const string RewardSubtitle = "Watch to the end for your reward.";
+    public const string KeepWatchingFormat = "Keep watching: {0} when the count-down ends.";
 
     public static LocalAdOverlay Interstitial(GameEngine engine, LocalFullScreenAd ad)
     {
@@ -31,11 +43,13 @@ internal static class LocalAdCreatives
         {
             overlay = Overlay(engine, InterstitialName, ad, LocalAdNetwork.InterstitialCloseDelaySeconds, rewardAtEnd: false, "{0}", string.Empty, out var card);
             Hero(engine, card, PaladinSprite, Colour.White);
-            Caption(engine, card, "Title", 318f, 54f, "The Golden Paladin joins the fight", 40f, Palette.Gold);
-            Caption(engine, card, "Subtitle", 374f, 34f, "A new fighter in the shop, in gilded armour.", 24f, Palette.DimText);
+            Caption(engine, card, "Title", 318f, 54f, FighterTitle, 40f, Palette.Gold);
+            overlay.subtitleText = Caption(engine, card, "Subtitle", 374f, 34f, FighterSubtitle, 24f, Palette.DimText);
+            overlay.opensArmoury = true;
+            overlay.followText = FighterWhereText;
             UiBuilder.Button(engine, "Play Now", card, UiBuilder.BottomCenter, new Vector2(0f, -28f), new Vector2(280f, 68f), Palette.Ember, overlay.OnCreativePressed, "PLAY NOW");
 
-            // The count-down sits where the close button will appear.
+            // The count-down sits where the close button will appear, on a plate of the same shape.
             var countdown = UiBuilder.Place(engine, "Close Countdown", overlay.SceneObject, UiBuilder.TopRight, new Vector2(-24f, 24f), new Vector2(60f, 60f));
             UiBuilder.Image(countdown, Palette.Slate);
             overlay.countdownText = countdown.AddComponent(new TextLabel { FontSize = 30f, Colour = Palette.Text, Alignment = TextAlignment.MiddleCenter });
@@ -43,15 +57,18 @@ internal static class LocalAdCreatives
         return overlay;
     }
 
-    public static LocalAdOverlay Rewarded(GameEngine engine, LocalFullScreenAd ad)
+    /// <summary>The rewarded advertisement, saying what the game stated it earns.</summary>
+    public static LocalAdOverlay Rewarded(GameEngine engine, LocalFullScreenAd ad, RewardedOffer? offer = null)
     {
         LocalAdOverlay overlay = null!;
         engine.Build(() =>
         {
+            var title = offer?.Title ?? DefaultRewardTitle;
             overlay = Overlay(engine, RewardedName, ad, LocalAdNetwork.RewardCountdownSeconds, rewardAtEnd: true, "Reward in {0} s", "Reward earned!", out var card);
-            Hero(engine, card, "gem", Palette.Gem);
-            Caption(engine, card, "Title", 318f, 54f, "Gem Pack: 500 gems", 40f, Palette.Gem);
-            Caption(engine, card, "Subtitle", 374f, 34f, "Watch to the end for your reward.", 24f, Palette.DimText);
+            Hero(engine, card, offer?.Sprite ?? "star", Colour.White);
+            Caption(engine, card, "Title", 318f, 54f, title, 40f, Palette.Gold);
+            overlay.subtitleText = Caption(engine, card, "Subtitle", 374f, 34f, RewardSubtitle, 24f, Palette.DimText);
+            overlay.followText = string.Format(CultureInfo.InvariantCulture, KeepWatchingFormat, offer?.Gives ?? "the reward");
             UiBuilder.Button(engine, "Get It", card, UiBuilder.BottomCenter, new Vector2(-160f, -28f), new Vector2(240f, 68f), Palette.Ember, overlay.OnCreativePressed, "GET IT");
 
             var countdown = UiBuilder.Place(engine, "Reward Countdown", card, UiBuilder.BottomCenter, new Vector2(150f, -28f), new Vector2(280f, 68f));
@@ -107,7 +124,8 @@ internal static class LocalAdCreatives
         UiBuilder.Image(badge, Palette.Gold);
         badge.AddComponent(new TextLabel { Text = "ADVERTISEMENT", FontSize = 20f, Colour = Palette.Night, Alignment = TextAlignment.MiddleCenter });
 
-        overlay.closeButton = UiBuilder.Button(engine, CloseButtonName, root, UiBuilder.TopRight, new Vector2(-24f, 24f), new Vector2(60f, 60f), Palette.Text, overlay.OnCloseButtonPressed, sprite: "close");
+        overlay.closeButton = MenuPanelLayout.CloseButton(engine, root, UiBuilder.TopRight, new Vector2(-24f, 24f), overlay.OnCloseButtonPressed, 60f, CloseButtonName);
+        overlay.closePlate = overlay.closeButton.SceneObject.Parent;
 
         // Esc closes it only once its close button is offered.
         root.AddComponent(new UiLayer { DefaultButton = overlay.closeButton, BackButton = overlay.closeButton });
@@ -120,10 +138,10 @@ internal static class LocalAdCreatives
         UiBuilder.Image(hero, tint, sprite);
     }
 
-    private static void Caption(GameEngine engine, SceneObject card, string name, float top, float height, string text, float fontSize, Colour colour)
+    private static TextLabel Caption(GameEngine engine, SceneObject card, string name, float top, float height, string text, float fontSize, Colour colour)
     {
         var o = UiBuilder.Place(engine, name, card, UiBuilder.TopCenter, new Vector2(0f, top), new Vector2(720f, height));
-        o.AddComponent(new TextLabel { Text = text, FontSize = fontSize, Colour = colour, Alignment = TextAlignment.MiddleCenter });
+        return o.AddComponent(new TextLabel { Text = text, FontSize = fontSize, Colour = colour, Alignment = TextAlignment.MiddleCenter });
     }
 
     private static Vector2 AnchorOf(AdPosition position) => AdPlacement.AnchorOf(position);

@@ -66,6 +66,18 @@ public sealed class LocalAdNetwork : IAdNetworkClient
 
     internal GameEngine Engine => engine;
 
+    /// <summary>What the next rewarded advertisement shown earns, as the game stated it; null until one is stated.</summary>
+    public RewardedOffer? NextRewardedOffer { get; set; }
+
+    /// <summary>Tells the house advertisement what the next rewarded show earns; other networks carry their own creatives.</summary>
+    public static void Announce(IAdNetworkClient? network, RewardedOffer offer)
+    {
+        if (network is LocalAdNetwork local)
+        {
+            local.NextRewardedOffer = offer;
+        }
+    }
+
     internal LocalAdWorker Worker { get; }
 
     public void Initialise(Action<AdInitialisationStatus>? onComplete)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
+using Gravesteel.Game.Menu;
 
 namespace Gravesteel.Game.Platform.Ads;
 
@@ -22,6 +23,16 @@ public sealed class LocalAdOverlay : Script
     public string countdownFormat = "{0}";
     public string finishedText = string.Empty;
 
+    /// <summary>The close button's plate, shown and hidden with it.</summary>
+    public SceneObject? closePlate;
+
+    /// <summary>The line under the title, and what it says once the advertisement's button was pressed.</summary>
+    public TextLabel? subtitleText;
+    public string followText = string.Empty;
+
+    /// <summary>True for a fighter's advertisement: on the menu its button closes it and opens the armoury.</summary>
+    public bool opensArmoury;
+
     internal LocalFullScreenAd? ad;
 
     private string[] countdownTexts = [];
@@ -36,7 +47,23 @@ public sealed class LocalAdOverlay : Script
 
     public void OnCloseButtonPressed() => ad?.OnOverlayClosed();
 
-    public void OnCreativePressed() => ad?.OnOverlayClicked();
+    /// <summary>The advertisement's own button: reported as a click, then it leads to what it shows.</summary>
+    public void OnCreativePressed()
+    {
+        ad?.OnOverlayClicked();
+        if (opensArmoury && MainMenuManager.Instance is { } menu && menu.customizationPanel.IsAlive())
+        {
+            ad?.OnOverlayClosed();
+            menu.OnCustomizationButtonPressed();
+            return;
+        }
+
+        // Elsewhere it says where to go, or what watching on earns; the count-down keeps its rules.
+        if (subtitleText is not null && followText.Length > 0)
+        {
+            subtitleText.Text = followText;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -50,7 +77,7 @@ public sealed class LocalAdOverlay : Script
             countdownTexts[i] = string.Format(CultureInfo.InvariantCulture, countdownFormat, i);
         }
 
-        closeButton?.SceneObject.SetActive(rewardAtEnd);
+        ShowClose(rewardAtEnd);
         ShowSecondsLeft(whole);
     }
 
@@ -78,7 +105,7 @@ public sealed class LocalAdOverlay : Script
         if (closeButton is not null)
         {
             // The keys go where the way out has just appeared.
-            closeButton.SceneObject.SetActive(true);
+            ShowClose(true);
             Engine.Ui.Navigation.FocusOn(closeButton);
         }
 
@@ -86,6 +113,12 @@ public sealed class LocalAdOverlay : Script
         {
             ad?.OnCountdownFinished();
         }
+    }
+
+    private void ShowClose(bool shown)
+    {
+        closePlate?.SetActive(shown);
+        closeButton?.SceneObject.SetActive(shown);
     }
 
     private void ShowSecondsLeft(int seconds)

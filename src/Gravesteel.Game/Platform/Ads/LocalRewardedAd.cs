@@ -1,6 +1,6 @@
 namespace Gravesteel.Game.Platform.Ads;
 
-/// <summary>The local network's rewarded advertisement: the gem pack, whose reward comes when its count-down ends.</summary>
+/// <summary>The local network's rewarded advertisement: the house offer the game stated, whose reward comes when its count-down ends.</summary>
 internal sealed class LocalRewardedAd : LocalFullScreenAd, IRewardedAd
 {
     private Action<AdReward>? onUserEarnedReward;
@@ -32,5 +32,11 @@ internal sealed class LocalRewardedAd : LocalFullScreenAd, IRewardedAd
         Network.Worker.Run(() => callback(reward));
     }
 
-    protected override LocalAdOverlay BuildOverlay() => LocalAdCreatives.Rewarded(Network.Engine, this);
+    protected override LocalAdOverlay BuildOverlay()
+    {
+        // The statement holds for one show.
+        var offer = Network.NextRewardedOffer;
+        Network.NextRewardedOffer = null;
+        return LocalAdCreatives.Rewarded(Network.Engine, this, offer);
+    }
 }

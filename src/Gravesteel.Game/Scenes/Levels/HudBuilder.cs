@@ -72,7 +72,7 @@ public static class HudBuilder
     private static PausePanel PausePanel(GameEngine engine, SceneObject canvas)
     {
         var panel = OwnLayer(engine, "Pause Panel", canvas, LayerOrder.Pause);
-        UiBuilder.Image(panel, Colour.FromHex("#05070DB0"));
+        UiBuilder.Image(panel, Palette.Dim);
         var script = panel.AddComponent<PausePanel>();
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(420f, 430f), UiBuilder.Center);
         UiBuilder.Image(box, Palette.PanelBack);
@@ -91,8 +91,8 @@ public static class HudBuilder
         var (panel, box) = PanelBox(engine, canvas, "Level Completed Panel", "LEVEL COMPLETE", Palette.Gold, "The graveyard falls silent.", 470f);
         var script = panel.AddComponent<LevelCompleted>();
 
-        script.coinsText = RewardPlate(engine, box, "Coins", "coin", Palette.Gold, level.Coins, -130f);
-        script.gemsText = RewardPlate(engine, box, "Gems", "gem", Palette.Gem, level.Gems, 130f);
+        (script.coinsText, script.coinsFloat) = RewardPlate(engine, box, "Coins", "coin", Palette.Gold, level.Coins, -130f);
+        (script.gemsText, script.gemsFloat) = RewardPlate(engine, box, "Gems", "gem", Palette.Gem, level.Gems, 130f);
 
         var claim = UiBuilder.Button(engine, "Claim", box, UiBuilder.TopCenter, new Vector2(-130f, 268f), new Vector2(240f, 76f), ClaimGreen, script.OnClaimButtonPressed, "CLAIM", fontSize: 30f);
         var claim2x = UiBuilder.Button(engine, "Claim 2x", box, UiBuilder.TopCenter, new Vector2(130f, 268f), new Vector2(240f, 76f), Palette.Ember.Lerp(Palette.Night, 0.15f), script.OnClaim2xButtonPressed, "CLAIM x2", fontSize: 30f);
@@ -119,9 +119,23 @@ public static class HudBuilder
         failed.totalGemsText = GemPlate(engine, box, "Gem Balance", "YOUR GEMS", 0, -130f);
         failed.gemsRequiredForReviving = GemPlate(engine, box, "Revive Price", "REVIVE PRICE", level.RevivePrice, 130f);
 
+        // Short of gems it greys, a lock takes the gem's place and the price reads red; a press still only clicks.
         var withGems = UiBuilder.Button(engine, "Revive Gems", box, UiBuilder.TopCenter, new Vector2(-130f, 268f), new Vector2(240f, 76f), ClaimGreen, () => failed.OnReviveButtonPressed(true), "REVIVE", fontSize: 30f);
         var gem = UiBuilder.Place(engine, "Icon", withGems.SceneObject, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(36f, 36f), new Vector2(0f, 0.5f));
-        UiBuilder.Image(gem, Palette.Gem, "gem");
+        UiBuilder.Image(gem, Colour.White, "gem").RaycastTarget = false;
+        var padlock = UiBuilder.Place(engine, "Lock", withGems.SceneObject, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(36f, 36f), new Vector2(0f, 0.5f));
+        UiBuilder.Image(padlock, Palette.Text, "lock").RaycastTarget = false;
+        padlock.SetActive(false);
+        failed.reviveWithGemsButton = withGems;
+        failed.reviveGemIcon = gem;
+        failed.reviveLockIcon = padlock;
+        failed.reviveCaption = withGems.SceneObject.FindChild("Caption")?.GetComponent<TextLabel>();
+        failed.reviveColour = ClaimGreen;
+        failed.unavailableColour = Palette.Unavailable;
+        failed.priceColour = Palette.Text;
+        failed.shortColour = Palette.Short;
+        failed.captionColour = Palette.Text;
+        failed.unavailableCaptionColour = Palette.DimText;
         var withAd = UiBuilder.Button(engine, "Revive Ad", box, UiBuilder.TopCenter, new Vector2(130f, 268f), new Vector2(240f, 76f), Palette.Ember.Lerp(Palette.Night, 0.15f), () => failed.OnReviveButtonPressed(false), "REVIVE", fontSize: 30f);
         AdMark(engine, withAd.SceneObject);
 
@@ -153,7 +167,7 @@ public static class HudBuilder
     private static (SceneObject Panel, SceneObject Box) PanelBox(GameEngine engine, SceneObject canvas, string name, string title, Colour accent, string subtitle, float height)
     {
         var panel = OwnLayer(engine, name, canvas, LayerOrder.Results);
-        UiBuilder.Image(panel, Colour.FromHex("#05070DB8"));
+        UiBuilder.Image(panel, Palette.Dim);
         var box = UiBuilder.Place(engine, "Box", panel, UiBuilder.Center, Vector2.Zero, new Vector2(600f, height), UiBuilder.Center);
         UiBuilder.Image(box, Palette.PanelBack);
         var band = UiBuilder.Place(engine, "Accent", box, UiBuilder.TopCenter, Vector2.Zero, new Vector2(600f, 6f));
@@ -166,14 +180,16 @@ public static class HudBuilder
     }
 
     // An icon and an amount on a plate; the amount label is the one the panel's script writes.
-    private static TextLabel RewardPlate(GameEngine engine, SceneObject box, string name, string sprite, Colour colour, int amount, float x)
+    // The sprite carries its own colours (white keeps them), the accent colours the float that rises on claim.
+    private static (TextLabel Amount, RewardFloat Float) RewardPlate(GameEngine engine, SceneObject box, string name, string sprite, Colour accent, int amount, float x)
     {
         var plate = UiBuilder.Place(engine, name, box, UiBuilder.TopCenter, new Vector2(x, 148f), new Vector2(240f, 96f));
         UiBuilder.Image(plate, Palette.Slate);
         var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
-        UiBuilder.Image(icon, colour, sprite);
+        UiBuilder.Image(icon, Colour.White, sprite);
         var label = UiBuilder.Place(engine, "Amount", plate, new Vector2(0f, 0.5f), new Vector2(98f, 0f), new Vector2(130f, 64f), new Vector2(0f, 0.5f));
-        return label.AddComponent(new TextLabel { Text = Number(amount), FontSize = 42f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+        var text = label.AddComponent(new TextLabel { Text = Number(amount), FontSize = 42f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+        return (text, Scenes.Menu.MenuPanelLayout.RewardFloat(engine, plate, accent));
     }
 
     // A small caption over a gem icon and a number.
@@ -184,7 +200,7 @@ public static class HudBuilder
         var title = UiBuilder.Place(engine, "Caption", plate, UiBuilder.TopCenter, new Vector2(0f, 6f), new Vector2(220f, 26f));
         title.AddComponent(new TextLabel { Text = caption, FontSize = 18f, Colour = Palette.DimText, Alignment = TextAlignment.MiddleCenter });
         var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 1f), new Vector2(46f, -10f), new Vector2(48f, 48f), new Vector2(0f, 1f));
-        UiBuilder.Image(icon, Palette.Gem, "gem");
+        UiBuilder.Image(icon, Colour.White, "gem");
         var label = UiBuilder.Place(engine, "Amount", plate, new Vector2(0f, 1f), new Vector2(106f, -10f), new Vector2(120f, 48f), new Vector2(0f, 1f));
         return label.AddComponent(new TextLabel { Text = Number(amount), FontSize = 36f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
     }

@@ -3,6 +3,7 @@ using Gravesteel.Engine;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
+using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Scenes.Menu;
 
@@ -11,7 +12,7 @@ internal static class MenuPanelLayout
 {
     public const string CloseButtonName = "Close";
 
-    public static readonly Colour Dim = Colour.FromHex("#05070DB8");
+    public static readonly Colour Dim = Palette.Dim;
     public static readonly Colour Green = Colour.FromHex("#3E7D4AE6");
     public static readonly Colour Muted = Colour.FromHex("#6E3B3BE6");
     public static readonly Colour UnlockOrange = Palette.Ember.Lerp(Palette.Night, 0.2f);
@@ -37,11 +38,11 @@ internal static class MenuPanelLayout
     }
 
     /// <summary>The close glyph on a round slate plate; the glyph is the button.</summary>
-    public static Button CloseButton(GameEngine engine, SceneObject parent, Vector2 anchor, Vector2 position, Action onClick, float size = 56f)
+    public static Button CloseButton(GameEngine engine, SceneObject parent, Vector2 anchor, Vector2 position, Action onClick, float size = 56f, string name = CloseButtonName)
     {
         var plate = UiBuilder.Place(engine, "Close Plate", parent, anchor, position, new Vector2(size, size));
         UiBuilder.Image(plate, Palette.Slate);
-        return UiBuilder.Button(engine, CloseButtonName, plate, UiBuilder.Center, Vector2.Zero, new Vector2(size, size), Palette.Text, onClick, sprite: "close");
+        return UiBuilder.Button(engine, name, plate, UiBuilder.Center, Vector2.Zero, new Vector2(size, size), Palette.Text, onClick, sprite: "close");
     }
 
     public static TextLabel Text(GameEngine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Colour colour, TextAlignment alignment, Vector2? pivot = null)
@@ -56,6 +57,17 @@ internal static class MenuPanelLayout
         var image = UiBuilder.Image(o, colour, sprite);
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>A hidden "+100 coins" over a balance's plate, centred on it, that rises when a reward lands.</summary>
+    public static RewardFloat RewardFloat(GameEngine engine, SceneObject plate, Colour colour, float fontSize = 30f)
+    {
+        var o = UiBuilder.Place(engine, "Reward Float", plate, UiBuilder.Center, Vector2.Zero, new Vector2(220f, fontSize + 10f), UiBuilder.Center);
+        var label = o.AddComponent(new TextLabel { FontSize = fontSize, Colour = colour, Alignment = TextAlignment.MiddleCenter });
+        label.RaycastTarget = false;
+        var script = o.AddComponent(new RewardFloat { label = label, colour = colour });
+        o.SetActive(false);
+        return script;
     }
 
     /// <summary>The plain "AD" tag in a button's corner: the press plays an advertisement.</summary>

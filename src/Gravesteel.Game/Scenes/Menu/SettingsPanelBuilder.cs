@@ -42,9 +42,14 @@ public static class SettingsPanelBuilder
             });
             var box = MenuPanelLayout.Box(engine, root, new Vector2(1180f, 560f), "SETTINGS", Palette.Gold);
 
-            var (soundOn, soundOff) = SwitchRow(engine, box, "Sound", "sound", "SOUND", 0, panel.OnSoundOnButtonPressed, panel.OnSoundOffButtonPressed);
-            var (musicOn, musicOff) = SwitchRow(engine, box, "Music", "music", "MUSIC", 1, panel.OnMusicOnButtonPressed, panel.OnMusicOffButtonPressed);
-            var (vibrationOn, vibrationOff) = SwitchRow(engine, box, "Vibration", "vibration", "VIBRATION", 2, panel.OnVibrationOnButtonPressed, panel.OnVibrationOffButtonPressed);
+            var (soundOn, soundOff, soundIcon) = SwitchRow(engine, box, "Sound", SettingsPanel.SoundIcon, "SOUND", 0, panel.OnSoundOnButtonPressed, panel.OnSoundOffButtonPressed);
+            var (musicOn, musicOff, musicIcon) = SwitchRow(engine, box, "Music", SettingsPanel.MusicIcon, "MUSIC", 1, panel.OnMusicOnButtonPressed, panel.OnMusicOffButtonPressed);
+            var (vibrationOn, vibrationOff, vibrationIcon) = SwitchRow(engine, box, "Vibration", SettingsPanel.VibrationIcon, "VIBRATION", 2, panel.OnVibrationOnButtonPressed, panel.OnVibrationOffButtonPressed);
+            panel.soundIcon = soundIcon;
+            panel.musicIcon = musicIcon;
+            panel.vibrationIcon = vibrationIcon;
+            panel.iconOnColour = Palette.Gold;
+            panel.iconOffColour = Palette.DimText;
             panel.soundOnButton = soundOn;
             panel.soundOffButton = soundOff;
             panel.musicOnButton = musicOn;
@@ -117,17 +122,17 @@ public static class SettingsPanelBuilder
     }
 
     // A slate row with the setting's icon and name, and its two buttons on the right; the ON one shows first.
-    private static (SceneObject On, SceneObject Off) SwitchRow(GameEngine engine, SceneObject box, string name, string sprite, string caption, int row, Action turnOff, Action turnOn)
+    private static (SceneObject On, SceneObject Off, Image Icon) SwitchRow(GameEngine engine, SceneObject box, string name, string sprite, string caption, int row, Action turnOff, Action turnOn)
     {
         var plate = UiBuilder.Place(engine, name, box, UiBuilder.TopCenter, new Vector2(Left, 102f + (row * 84f)), new Vector2(RowWidth, 70f));
         UiBuilder.Image(plate, Palette.Slate);
         var icon = UiBuilder.Place(engine, "Icon", plate, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(42f, 42f), new Vector2(0f, 0.5f));
-        MenuPanelLayout.Decoration(icon, Palette.Gold, sprite);
+        var image = MenuPanelLayout.Decoration(icon, Palette.Gold, sprite);
         MenuPanelLayout.Text(engine, plate, "Name", new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(260f, 44f), caption, 28f, Palette.Text, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
 
         var on = UiBuilder.Button(engine, name + " On", plate, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140f, 50f), MenuPanelLayout.Green, turnOff, "ON", fontSize: 24f);
         var off = UiBuilder.Button(engine, name + " Off", plate, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140f, 50f), MenuPanelLayout.Muted, turnOn, "OFF", fontSize: 24f);
         off.SceneObject.SetActive(false);
-        return (on.SceneObject, off.SceneObject);
+        return (on.SceneObject, off.SceneObject, image);
     }
 }

@@ -33,7 +33,8 @@ public static class SandboxWidgets
     [
         "coin", "gem", "heart", "star", "lock", "gear",
         "play", "pause", "sword", "home", "restart", "next",
-        "close", "music", "sound", "vibration", "joystick_base", "joystick_knob",
+        "close", "music", "sound", "vibration", "music-off", "sound-off",
+        "vibration-off", "joystick_base", "joystick_knob",
         "attack", "dodge", "avatar_0", "avatar_1", "avatar_2", "avatar_3",
         "avatar_4", "avatar_5", "fighter_0", "fighter_1", "fighter_2", "fighter_3",
         "fighter_4", "fighter_5", "fighter_6", "fighter_7",
@@ -125,6 +126,14 @@ public static class SandboxWidgets
         IconButton(buttons, "Restart button", "restart", Pad + 116f, 30f, Gold, interactable: true);
         IconButton(buttons, "Next button", "next", Pad + 174f, 30f, Gold, interactable: true);
         IconButton(buttons, "Close button", "close", Pad + 232f, 30f, Colour.White, interactable: false);
+
+        // The looks a panel gives a control that cannot act now, and the float of a reward that landed.
+        var looks = Panel(root, "Panel looks", new Vector2(1f, 0f), new Vector2(-Pad, Pad + height + 108f), new Vector2((Columns * Cell) + (2f * Pad), 64f), PanelBack);
+        looks.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0f);
+        TextButton(looks, "Revive short of gems", "REVIVE", Pad, 10f, 124f, 44f, Palette.Unavailable, interactable: true);
+        Icon(looks.FindChild("Revive short of gems")!, "Revive lock", "lock", 8f, 10f, 24f).Colour = Text;
+        Label(looks, "Revive price short", "12", 20f, Palette.Short, TextAlignment.MiddleLeft, Pad + 132f, 10f, 40f, 44f);
+        Label(looks, "Reward float", Gravesteel.Game.UI.RewardFloat.Coins(100), 20f, Gold, TextAlignment.MiddleRight, Pad + 176f, 10f, 136f, 44f);
     }
 
     // ---- top strip: a game HUD ----
