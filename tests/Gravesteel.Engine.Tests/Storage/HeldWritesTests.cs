@@ -125,16 +125,17 @@ public sealed class HeldWritesTests
     {
         using var folder = new TemporaryFolder();
         var capture = new CaptureLogSink();
-        var store = new SqlitePreferenceStore(folder.StoreFile, new Log(capture), busyTimeoutMilliseconds: 600);
+        var store = new SqlitePreferenceStore(folder.StoreFile, new Log(capture), busyTimeoutMilliseconds: 2000);
         store.SetInt("Gold", 5);
         var other = SqlitePreferenceStoreTests.OpenRaw(folder.StoreFile);
         var transaction = other.BeginTransaction(deferred: false);
         store.AddInt("Gold", 10);
-        using var release = lockClears
-            ? new Timer(_ => { transaction.Rollback(); }, null, 150, Timeout.Infinite)
-            : null;
+        // A thread of its own: a pool timer can be starved for longer than the close waits on a loaded machine.
+        var release = lockClears ? new Thread(() => { Thread.Sleep(150); transaction.Rollback(); }) : null;
+        release?.Start();
 
         store.Dispose();
+        release?.Join();
         if (!lockClears)
         {
             transaction.Rollback();
