@@ -13,6 +13,20 @@ internal static class GameProcess
 
     public static (int ExitCode, string Output, string Errors) RunWith(TimeSpan timeout, GameLaunch launch, params string[] args)
     {
+        var run = RunOnce(timeout, launch, args);
+
+        // A virtual display busy with every other test's windows can refuse a connection for a moment; raylib then
+        // dies inside its window set-up (the game's own check found the display answering just before). Once more.
+        if (run.ExitCode == 139 && run.Errors.Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            run = RunOnce(timeout, launch, args);
+        }
+
+        return run;
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunOnce(TimeSpan timeout, GameLaunch launch, string[] args)
+    {
         using var process = StartWith(launch, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
