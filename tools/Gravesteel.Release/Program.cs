@@ -42,7 +42,7 @@ foreach (var target in targets)
     }
 
     var published = Path.Combine(staging, target);
-    if (!Releases.Publish(root, target, version, published))
+    if (!Releases.Publish(root, target, version, published, icons))
     {
         Console.Error.WriteLine($"{target}: the build failed; see the messages above.");
         return 1;

@@ -37,16 +37,23 @@ internal static partial class Releases
     /// <summary>raylib's package ships its native library for these targets only.</summary>
     public static bool NativeLibraryFor(string target) => target is "linux-x64" or "win-x64" or "win-x86" or "osx-x64" or "osx-arm64";
 
-    public static bool Publish(string root, string target, string version, string folder)
+    /// <summary>A self-contained build; a Windows one carries the icon and the version in its executable.</summary>
+    public static bool Publish(string root, string target, string version, string folder, string icons)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         foreach (var arg in new[]
         {
             "publish", Path.Combine(root, "src", "Gravesteel.Desktop", "Gravesteel.Desktop.csproj"), "-c", "Release", "-r", target,
             "--self-contained", "-o", folder, "-nologo", "-v", "q", "-p:Version=" + version, "-p:DebugType=none",
+            "-p:Product=Gravesteel", "-p:AssemblyTitle=Gravesteel", "-p:Company=Gravesteel", "-p:Description=A sword fighter against ten nights of the dead",
         })
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (target.StartsWith("win", StringComparison.Ordinal))
+        {
+            start.ArgumentList.Add("-p:ApplicationIcon=" + Path.Combine(icons, "gravesteel.ico"));
         }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
@@ -98,7 +105,7 @@ internal static partial class Releases
         return archive;
     }
 
-    /// <summary>A .zip holding Gravesteel.exe and the rest in a Gravesteel folder, with the icon beside it.</summary>
+    /// <summary>A .zip holding Gravesteel.exe (its icon and version inside it) and the rest in a Gravesteel folder.</summary>
     public static string Windows(string output, string target, string version, string published, string icons)
     {
         File.Move(Path.Combine(published, "gravesteel.exe"), Path.Combine(published, "Gravesteel.exe"));
