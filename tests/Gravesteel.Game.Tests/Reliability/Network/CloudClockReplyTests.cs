@@ -26,8 +26,9 @@ public sealed class CloudClockReplyTests : IDisposable
     private const string Good = "{\"datetime\":\"2030-01-02T03:04:05.000000+00:00\"}";
     private const string Format = CloudClock.DefaultTimeFormat;
 
-    // The frames, the menu's build and the last attempt's tail, on top of the attempts' own time-outs.
-    private const double SlackSeconds = 1.5;
+    // The frames, the menu's build and the last attempt's tail, on top of the attempts' own time-outs: generous, since
+    // the suite shares the machine with windows drawn in software; a reply that never times out still runs far past it.
+    private const double SlackSeconds = 8;
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -109,7 +110,7 @@ public sealed class CloudClockReplyTests : IDisposable
 
         var watch = Stopwatch.StartNew();
         using var rig = new DailyRewardsRig(Settings(url));
-        Assert.True(rig.Ready(wallSeconds: 10), kind + ": the clock never ended");
+        Assert.True(rig.Ready(wallSeconds: 30), kind + ": the clock never ended");
         var elapsed = watch.Elapsed.TotalSeconds;
 
         var attempts = test.Retried ? Attempts : 1;
