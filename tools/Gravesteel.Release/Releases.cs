@@ -64,9 +64,12 @@ internal static partial class Releases
         }
 
         // The API documentation is for building against the game, not for playing it.
-        foreach (var documentation in Directory.EnumerateFiles(folder, "Gravesteel.*.xml"))
+        foreach (var documentation in Directory.EnumerateFiles(folder, "*.xml"))
         {
-            File.Delete(documentation);
+            if (Path.GetFileName(documentation).StartsWith("gravesteel", StringComparison.OrdinalIgnoreCase))
+            {
+                File.Delete(documentation);
+            }
         }
 
         return true;
