@@ -271,23 +271,11 @@ public sealed class DesktopSettings
             }
             else
             {
-                log.Warning($"Settings file \"{path}\": \"{field.Name}\" gives \"{PlainName(entry.Name)}\" {Describe(entry.Value)}, not a text; it keeps its default.");
+                log.Warning($"Settings file \"{path}\": \"{field.Name}\" gives \"{PlainText.Escape(entry.Name.Length <= 40 ? entry.Name : entry.Name[..40] + "...")}\" {Describe(entry.Value)}, not a text; it keeps its default.");
             }
         }
 
         return entries;
-    }
-
-    private static string PlainName(string name)
-    {
-        var shown = name.Length <= 40 ? name : name[..40] + "...";
-        var plain = new System.Text.StringBuilder(shown.Length);
-        foreach (var c in shown)
-        {
-            plain.Append(char.IsControl(c) ? '?' : c);
-        }
-
-        return plain.ToString();
     }
 
     private static QualityChoice? QualityChoiceOf(string? name) => name?.ToLowerInvariant() switch

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gravesteel.Engine.Audio;
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Platform;
@@ -38,17 +37,17 @@ public sealed class DesktopSettingsSection : Script
 
     private int shownVersion = -1;
 
-    public void OnMasterDown() => Step(AudioBus.Effects, master: true, -VolumeStep);
+    public void OnMasterDown() => Options.MasterVolume = Stepped(Options.MasterVolume, -VolumeStep);
 
-    public void OnMasterUp() => Step(AudioBus.Effects, master: true, VolumeStep);
+    public void OnMasterUp() => Options.MasterVolume = Stepped(Options.MasterVolume, VolumeStep);
 
-    public void OnMusicDown() => Step(AudioBus.Music, master: false, -VolumeStep);
+    public void OnMusicDown() => Options.MusicVolume = Stepped(Options.MusicVolume, -VolumeStep);
 
-    public void OnMusicUp() => Step(AudioBus.Music, master: false, VolumeStep);
+    public void OnMusicUp() => Options.MusicVolume = Stepped(Options.MusicVolume, VolumeStep);
 
-    public void OnEffectsDown() => Step(AudioBus.Effects, master: false, -VolumeStep);
+    public void OnEffectsDown() => Options.EffectsVolume = Stepped(Options.EffectsVolume, -VolumeStep);
 
-    public void OnEffectsUp() => Step(AudioBus.Effects, master: false, VolumeStep);
+    public void OnEffectsUp() => Options.EffectsVolume = Stepped(Options.EffectsVolume, VolumeStep);
 
     public void OnMasterSlid(float value) => Options.MasterVolume = value;
 
@@ -124,25 +123,12 @@ public sealed class DesktopSettingsSection : Script
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
 
-    private void Step(AudioBus bus, bool master, float by)
+    // A press clicks, and its step lands on tenths, whatever the slider left.
+    private static float Stepped(float volume, float by)
     {
         Click();
-        if (master)
-        {
-            Options.MasterVolume = Snap(Options.MasterVolume + by);
-        }
-        else if (bus == AudioBus.Music)
-        {
-            Options.MusicVolume = Snap(Options.MusicVolume + by);
-        }
-        else
-        {
-            Options.EffectsVolume = Snap(Options.EffectsVolume + by);
-        }
+        return Math.Clamp(MathF.Round((volume + by) * 10f) / 10f, 0f, 1f);
     }
-
-    // Steps land on tenths, whatever the slider left.
-    private static float Snap(float volume) => Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
 
     private void Show()
     {
