@@ -16,6 +16,7 @@ internal sealed class GameWriterProcess : IDisposable
     private readonly List<string> otherLines = [];
     private readonly StringBuilder errors = new();
     private readonly ManualResetEventSlim ready = new();
+    private readonly SemaphoreSlim acknowledgements = new(0);
     private StoreWrite? announced;
 
     public GameWriterProcess(string storePath, int calendarId, int seed, int first, int? count = null)
@@ -114,6 +115,30 @@ internal sealed class GameWriterProcess : IDisposable
 
     public bool WaitForReady(TimeSpan timeout) => ready.Wait(timeout);
 
+    /// <summary>Waits until at least <paramref name="count"/> writes were acknowledged; false when the timeout passed first.</summary>
+    public bool WaitForAcknowledged(int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            lock (gate)
+            {
+                if (acknowledged.Count >= count)
+                {
+                    return true;
+                }
+            }
+
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || process.HasExited)
+            {
+                return false;
+            }
+
+            acknowledgements.Wait(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
+        }
+    }
+
     public void Go() => process.StandardInput.WriteLine("go");
 
     /// <summary>SIGKILL, then waits until everything the writer printed before dying has been read.</summary>
@@ -154,6 +179,7 @@ internal sealed class GameWriterProcess : IDisposable
 
         process.Dispose();
         ready.Dispose();
+        acknowledgements.Dispose();
     }
 
     private void Record(string line)
@@ -175,6 +201,7 @@ internal sealed class GameWriterProcess : IDisposable
                 case "ack" when parts.Length == 2 && announced is { } write && write.Sequence == int.Parse(parts[1], CultureInfo.InvariantCulture):
                     acknowledged.Add(write);
                     announced = null;
+                    acknowledgements.Release();
                     return;
                 default:
                     otherLines.Add(line);

@@ -30,16 +30,21 @@ public sealed class GameWritesUnderKillTests(ITestOutputHelper output)
         var inFlightLanded = 0;
         for (var kill = 1; kill <= Kills; kill++)
         {
-            // Every fourth kill counts from the start of the process, so some land while the store opens.
+            // Every fourth kill counts from the start of the process, so some land while the store opens. The others
+            // wait for a number of acknowledged writes first, so a loaded machine still kills in the middle of writing.
             var fromStart = kill % 4 == 1;
-            var delay = random.Next(20, 201);
-            var where = $"seed {seed} (replay with {SeedVariable}={seed}), kill {kill} of {Kills}, {delay} ms after {(fromStart ? "start" : "ready")}";
+            var writesFirst = fromStart ? 0 : random.Next(15, 41);
+            var delay = fromStart ? random.Next(20, 201) : random.Next(0, 31);
+            var where = $"seed {seed} (replay with {SeedVariable}={seed}), kill {kill} of {Kills}, {delay} ms after {(fromStart ? "start" : $"{writesFirst} acknowledged writes")}";
             StoreWrite? inFlight;
             using (var writer = new GameWriterProcess(folder.StoreFile, calendarId: 0, seed: random.Next(), first: next))
             {
                 if (!fromStart)
                 {
                     Assert.True(writer.WaitForReady(Patience), $"{where}: the writer never got ready: {string.Join(" | ", writer.OtherLines)} {writer.Errors}");
+                    Assert.True(
+                        writer.WaitForAcknowledged(writesFirst, Patience),
+                        $"{where}: the writer acknowledged only {writer.Acknowledged.Count} writes: {string.Join(" | ", writer.OtherLines)} {writer.Errors}");
                 }
 
                 Thread.Sleep(delay);
