@@ -8,9 +8,9 @@ namespace Gravesteel.Desktop.Rendering;
 
 /// <summary>
 /// The world's lighting shader: the moon's directional light, a sky-tinted ambient, up to four warm point lights
-/// and distance fog towards the sky colour, per fragment, on instanced meshes; a warm rim on highlighted parts and
-/// a soft ring on a ground quad mark the player. When it does not compile the renderer draws with raylib's default
-/// shader instead.
+/// and distance fog towards the sky colour, per fragment, on instanced meshes whose instances carry their own
+/// colour, glow and highlight; a warm rim on highlighted parts and a soft ring on a ground quad mark the player.
+/// When it does not compile the renderer draws with raylib's default shader instead.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -25,14 +25,10 @@ internal sealed unsafe class LitShader : IDisposable
     private int viewPositionLocation;
     private int fogColourLocation;
     private int fogDensityLocation;
-    private int glowLocation;
-    private int highlightLocation;
     private int ringLocation;
     private int pointCountLocation;
     private int pointPositionsLocation;
     private int pointColoursLocation;
-    private float glow = -1f;
-    private float highlight = -1f;
     private float ring = -1f;
 
     /// <summary>True when the lighting shader compiled; false means raylib's default shader is in use.</summary>
@@ -59,8 +55,6 @@ internal sealed unsafe class LitShader : IDisposable
         viewPositionLocation = Raylib.GetShaderLocation(shader, "viewPosition");
         fogColourLocation = Raylib.GetShaderLocation(shader, "fogColour");
         fogDensityLocation = Raylib.GetShaderLocation(shader, "fogDensity");
-        glowLocation = Raylib.GetShaderLocation(shader, "glow");
-        highlightLocation = Raylib.GetShaderLocation(shader, "highlight");
         ringLocation = Raylib.GetShaderLocation(shader, "ring");
         pointCountLocation = Raylib.GetShaderLocation(shader, "pointCount");
         pointPositionsLocation = Raylib.GetShaderLocation(shader, "pointPositions");
@@ -91,11 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
             recorder.Uniform("fogDensity", ShaderUniformDataType.Float, [fogDensity], 1);
         }
 
-        glow = -1f;
-        highlight = -1f;
         ring = -1f;
-        SetGlow(0f);
-        SetHighlight(0f);
         SetRing(0f);
     }
 
@@ -132,12 +122,6 @@ internal sealed unsafe class LitShader : IDisposable
             recorder.Uniform("pointColours", ShaderUniformDataType.Vec3, MemoryMarshal.Cast<Vector3, float>(pointColours), MaxPointLights);
         }
     }
-
-    /// <summary>0 lit, 1 fully self-lit (lantern flames, eyes); set before each batch that changes it.</summary>
-    public void SetGlow(float value) => Set(glowLocation, "glow", ref glow, value);
-
-    /// <summary>0 plain, 1 the warm rim of the figure to find first; set before each batch that changes it.</summary>
-    public void SetHighlight(float value) => Set(highlightLocation, "highlight", ref highlight, value);
 
     /// <summary>1 draws a ground quad as a soft ring instead of a surface; set before each batch that changes it.</summary>
     public void SetRing(float value) => Set(ringLocation, "ring", ref ring, value);

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Gravesteel.Desktop.Rendering;
 
 /// <summary>
-/// Gathers a frame's parts by mesh, colour, glow, highlight and material, then draws each group in one instanced call.
-/// Groups and their matrix arrays are kept between frames, so steady play allocates nothing.
+/// Gathers a frame's parts by mesh and material, then draws each group in one instanced call: colour, glow and
+/// highlight travel with each instance (<see cref="InstanceTint"/>). Within a material, see-through parts draw
+/// after solid ones. Groups and their matrix arrays are kept between frames, so steady play allocates nothing.
 /// </summary>
 internal sealed class PartBatcher
 {
@@ -21,9 +22,9 @@ internal sealed class PartBatcher
 
     private const int PruneEveryFrames = 600;
 
-    private readonly Dictionary<ulong, Group> groups = new(256);
-    private readonly List<Group> order = new(256);
-    private readonly List<ulong> stale = new(32);
+    private readonly Dictionary<int, Group> groups = new(64);
+    private readonly List<Group> order = new(64);
+    private readonly List<int> stale = new(8);
     private long frame;
 
     /// <summary>Instanced draw calls in the last flush.</summary>
@@ -38,11 +39,11 @@ internal sealed class PartBatcher
     /// </summary>
     public void Add(PartShape shape, Color colour, float glow, int material, in Matrix4x4 toWorld, bool distant = false, bool highlighted = false)
     {
-        var glowStep = (ulong)Math.Clamp((int)(glow * 100f), 0, 100);
-        var key = ((ulong)material << 60) | (highlighted ? 1UL << 57 : 0UL) | (distant ? 1UL << 56 : 0UL) | ((ulong)shape << 48) | (glowStep << 40) | ((ulong)colour.R << 24) | ((ulong)colour.G << 16) | ((ulong)colour.B << 8) | colour.A;
+        var translucent = colour.A < 255;
+        var key = (material << 16) | (translucent ? 1 << 13 : 0) | (distant ? 1 << 12 : 0) | (int)shape;
         if (!groups.TryGetValue(key, out var group))
         {
-            group = new Group(shape, colour, glowStep / 100f, material, distant, highlighted);
+            group = new Group(shape, material, distant, translucent);
             groups.Add(key, group);
             order.Add(group);
         }
@@ -55,47 +56,57 @@ internal sealed class PartBatcher
         }
 
         // raylib reads matrices the other way round from System.Numerics.
-        group.Transforms[group.Count++] = Matrix4x4.Transpose(toWorld);
+        ref var slot = ref group.Transforms[group.Count++];
+        slot = Matrix4x4.Transpose(toWorld);
+        InstanceTint.Pack(ref slot, colour, InstanceTint.GlowStep(glow), highlighted);
         group.LastUsed = frame;
     }
 
-    /// <summary>Draws and empties the groups of the given materials.</summary>
-    public unsafe void Flush(MeshLibrary meshes, Material[] materials, LitShader shader, int firstMaterial, int lastMaterial)
+    /// <summary>Draws and empties the groups of the given materials, solid parts before see-through ones.</summary>
+    public void Flush(MeshLibrary meshes, Material[] materials, LitShader shader, int firstMaterial, int lastMaterial)
     {
-        for (var i = 0; i < order.Count; i++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            var group = order[i];
-            if (group.Count == 0 || group.Material < firstMaterial || group.Material > lastMaterial)
+            var translucent = pass == 1;
+            for (var i = 0; i < order.Count; i++)
             {
-                continue;
-            }
-
-            var material = materials[group.Material];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = group.Colour;
-            shader.SetGlow(group.Glow);
-            shader.SetHighlight(group.Highlighted ? 1f : 0f);
-            shader.SetRing(group.Material == RingMaterial ? 1f : 0f);
-            var mesh = meshes.Get(group.Shape, group.Distant);
-            if (shader.IsLit)
-            {
-                Raylib.DrawMeshInstanced(mesh, material, group.Transforms, group.Count);
-                DrawRecorder.Current?.Meshes(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, group.Colour, group.Transforms.AsSpan(0, group.Count));
-            }
-            else
-            {
-                for (var t = 0; t < group.Count; t++)
+                var group = order[i];
+                if (group.Count != 0 && group.Translucent == translucent && group.Material >= firstMaterial && group.Material <= lastMaterial)
                 {
-                    Raylib.DrawMesh(mesh, material, group.Transforms[t]);
+                    Draw(group, meshes, materials, shader);
                 }
             }
-
-            DrawCalls++;
-            Instances += group.Count;
-            group.Count = 0;
         }
     }
 
-    /// <summary>Starts a frame's counting, and now and then forgets groups no longer drawn (colours that were tweened).</summary>
+    private unsafe void Draw(Group group, MeshLibrary meshes, Material[] materials, LitShader shader)
+    {
+        var material = materials[group.Material];
+        var mesh = meshes.Get(group.Shape, group.Distant);
+        if (shader.IsLit)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            shader.SetRing(group.Material == RingMaterial ? 1f : 0f);
+            Raylib.DrawMeshInstanced(mesh, material, group.Transforms, group.Count);
+            DrawRecorder.Current?.Meshes(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, Color.White, group.Transforms.AsSpan(0, group.Count));
+        }
+        else
+        {
+            // raylib's default shader knows nothing of the packed tint: one plain draw per part.
+            for (var t = 0; t < group.Count; t++)
+            {
+                var plain = InstanceTint.Unpack(group.Transforms[t], out var colour, out _, out _);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                Raylib.DrawMesh(mesh, material, plain);
+            }
+        }
+
+        DrawCalls++;
+        Instances += group.Count;
+        group.Count = 0;
+    }
+
+    /// <summary>Starts a frame's counting, and now and then forgets groups no longer drawn.</summary>
     public void BeginFrame()
     {
         frame++;
@@ -122,19 +133,15 @@ internal sealed class PartBatcher
         }
     }
 
-    private sealed class Group(PartShape shape, Color colour, float glow, int material, bool distant, bool highlighted)
+    private sealed class Group(PartShape shape, int material, bool distant, bool translucent)
     {
-        public bool Highlighted { get; } = highlighted;
+        public PartShape Shape { get; } = shape;
+
+        public int Material { get; } = material;
 
         public bool Distant { get; } = distant;
 
-        public PartShape Shape { get; } = shape;
-
-        public Color Colour { get; } = colour;
-
-        public float Glow { get; } = glow;
-
-        public int Material { get; } = material;
+        public bool Translucent { get; } = translucent;
 
         public Matrix4x4[] Transforms { get; set; } = new Matrix4x4[16];
 

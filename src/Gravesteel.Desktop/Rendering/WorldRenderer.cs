@@ -15,8 +15,8 @@ namespace Gravesteel.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's 3D world through its main camera: the sky, every drawn model visual built of cached
 /// low-poly part meshes under one lighting shader, soft shadows under figures, a warm rim and a gold ground ring
-/// on the highlighted figure (the player), lantern glows, particle bursts and sword trails. Parts are grouped by mesh and colour into instanced draws, and nothing is allocated per
-/// frame once the scene's colours have been seen.
+/// on the highlighted figure (the player), lantern glows, particle bursts and sword trails. Parts are grouped by
+/// mesh into instanced draws, each instance carrying its own colour, and nothing is allocated per frame.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {

@@ -64,7 +64,11 @@ public sealed class DrawRecordingTests : IDisposable
         Assert.Contains(draws, d => d.Arg2 == (int)DrawTexture.Ground);
         Assert.Contains(list.Commands, c => c.Op == DrawOp.Texture && c.Arg == (int)DrawTexture.Atlas);
         Assert.Contains(list.Commands, c => c.Op == DrawOp.Uniform && c.Name == "viewPosition");
-        Assert.Contains(list.Commands, c => c.Op == DrawOp.Uniform && c.Name == "glow");
+        Assert.Contains(list.Commands, c => c.Op == DrawOp.Uniform && c.Name == "ring");
+
+        // Colours travel with the instances: a mesh and texture draw once, or twice with see-through parts.
+        var perMesh = draws.GroupBy(d => (d.Arg, d.Arg2)).Where(g => g.Count() > 2).Select(g => $"mesh {g.Key.Arg}: {g.Count()} draws");
+        Assert.Empty(perMesh);
 
         var texts = list.Commands.Where(c => c.Op == DrawOp.Text).Select(c => Encoding.UTF8.GetString(c.Text, 0, c.Text.Length - 1)).ToList();
         Assert.Contains("UI SANDBOX", texts);

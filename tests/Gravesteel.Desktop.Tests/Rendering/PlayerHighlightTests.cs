@@ -34,7 +34,7 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
         var with = Play(2, highlight: true);
         var without = Play(2, highlight: false);
 
-        var highlighted = Instances(with.List, "highlight").ToList();
+        var highlighted = Highlighted(with.List).ToList();
         Assert.NotEmpty(highlighted);
         foreach (var at in highlighted)
         {
@@ -45,10 +45,10 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
 
         var ring = Assert.Single(Instances(with.List, "ring"));
         Assert.True(Flat(ring - with.Fighter).Length() < 0.5f && Math.Abs(ring.Y - with.Fighter.Y) < 0.1f, $"the ring at {ring} is not at the fighter's feet {with.Fighter}");
-        Assert.Empty(Instances(without.List, "highlight"));
+        Assert.Empty(Highlighted(without.List));
         Assert.Empty(Instances(without.List, "ring"));
 
-        // The fighter's parts had groups of their own already; the ring is the one more draw.
+        // The highlight travels with the instances; the ring is the one more draw.
         var draws = Draws(with.List);
         output.WriteLine($"instanced draws: {draws} with, {Draws(without.List)} without");
         Assert.InRange(draws - Draws(without.List), 0, 2);
@@ -79,6 +79,28 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
     private static float Draws(DrawList list) => list.Commands.Count(c => c.Op == DrawOp.Meshes);
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>Where every instance drawn with the warm rim stood.</summary>
+    private static IEnumerable<Vector3> Highlighted(DrawList list)
+    {
+        foreach (var command in list.Commands)
+        {
+            if (command.Op != DrawOp.Meshes)
+            {
+                continue;
+            }
+
+            foreach (var m in command.Matrices)
+            {
+                // Recorded the way raylib reads them: the translation is the last column.
+                var plain = InstanceTint.Unpack(m, out _, out _, out var highlighted);
+                if (highlighted)
+                {
+                    yield return new Vector3(plain.M14, plain.M24, plain.M34);
+                }
+            }
+        }
+    }
 
     /// <summary>Where every instance drawn while the named uniform was on stood.</summary>
     private static IEnumerable<Vector3> Instances(DrawList list, string uniform)

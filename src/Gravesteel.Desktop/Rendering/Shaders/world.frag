@@ -2,6 +2,8 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+flat in vec4 fragTint;
+flat in vec2 fragEffects;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
@@ -10,8 +12,6 @@ uniform vec3 ambientColour;
 uniform vec3 viewPosition;
 uniform vec3 fogColour;
 uniform float fogDensity;
-uniform float glow;
-uniform float highlight;
 uniform float ring;
 uniform int pointCount;
 uniform vec4 pointPositions[4];
@@ -21,6 +21,9 @@ out vec4 finalColor;
 const vec3 gold = vec3(0.91, 0.70, 0.24);
 void main()
 {
+    vec4 tint = fragTint * colDiffuse;
+    float glow = fragEffects.x;
+    float highlight = fragEffects.y;
     vec3 toEye = viewPosition - fragPosition;
     float dist = length(toEye);
     float depth = dist * fogDensity;
@@ -31,10 +34,10 @@ void main()
         float r = length(fragTexCoord * 2.0 - 1.0);
         float band = smoothstep(0.58, 0.8, r) * (1.0 - smoothstep(0.84, 1.0, r));
         float pool = 0.22 * (1.0 - smoothstep(0.15, 0.8, r));
-        finalColor = vec4(colDiffuse.rgb, (band + pool) * colDiffuse.a * (1.0 - fog));
+        finalColor = vec4(tint.rgb, (band + pool) * tint.a * (1.0 - fog));
         return;
     }
-    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+    vec4 albedo = texture(texture0, fragTexCoord) * tint;
     vec3 n = normalize(fragNormal);
     float direct = max(dot(n, -lightDirection), 0.0);
     float sky = 0.6 + 0.4 * n.y;
