@@ -30,6 +30,8 @@ internal sealed unsafe class FrameReplay : IDisposable
     private readonly Material[] materials = new Material[Enum.GetValues<DrawTexture>().Length];
     private Mesh[] meshes = [];
     private Shader shader;
+    private Shader smoothing;
+    private int texelSizeLocation;
     private Font font;
     private bool ownsFont;
     private RenderTexture2D atlas;
@@ -93,6 +95,17 @@ internal sealed unsafe class FrameReplay : IDisposable
             materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
         }
 
+        if (Array.Exists(commands, c => c.Op == DrawOp.EndTarget && c.Arg == 1))
+        {
+            smoothing = Raylib.LoadShaderFromMemory(null, WorldShaderSource.Smoothing);
+            if (!Raylib.IsShaderValid(smoothing))
+            {
+                throw new InvalidOperationException("The edge-smoothing shader did not compile.");
+            }
+
+            texelSizeLocation = Raylib.GetShaderLocation(smoothing, "texelSize");
+        }
+
         for (var i = 0; i < commands.Length; i++)
         {
             if (commands[i].Op == DrawOp.BeginTarget && target.Id == 0)
@@ -147,6 +160,11 @@ internal sealed unsafe class FrameReplay : IDisposable
 
         Raylib.UnloadRenderTexture(atlas);
         Raylib.UnloadShader(shader);
+        if (smoothing.Id != 0)
+        {
+            Raylib.UnloadShader(smoothing);
+        }
+
     }
 
     private static Mesh Upload(DrawListMesh source)
@@ -261,7 +279,18 @@ internal sealed unsafe class FrameReplay : IDisposable
                 break;
             case DrawOp.EndTarget:
                 Raylib.EndTextureMode();
+                if (c.Arg == 1)
+                {
+                    Raylib.SetShaderValue(smoothing, texelSizeLocation, new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height), ShaderUniformDataType.Vec2);
+                    Raylib.BeginShaderMode(smoothing);
+                }
+
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, target.Texture.Width, -target.Texture.Height), new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+                if (c.Arg == 1)
+                {
+                    Raylib.EndShaderMode();
+                }
+
                 break;
             case DrawOp.Begin3D:
                 camera = new Camera3D(new Vector3(n[0], n[1], n[2]), new Vector3(n[3], n[4], n[5]), new Vector3(n[6], n[7], n[8]), n[9], CameraProjection.Perspective);

@@ -6,8 +6,9 @@ using Raylib_cs;
 
 const string Usage = """
     Gravesteel bare renderer: draws a frame the game recorded, with raylib alone
-      frames FILE [--warmup N] [--frames N] [--times OUT] [--screenshot PNG]
-          draw it N times after a warm-up; frame times in ms to OUT, one a line; the last frame to PNG
+      frames FILE [--warmup N] [--frames N] [--times OUT] [--screenshot PNG] [--anti-aliasing MODE]
+          draw it N times after a warm-up; frame times in ms to OUT, one a line; the last frame to PNG;
+          MODE recorded (the frame's own), none, multisample or smoothing (the edge-smoothing pass)
       first-frame FILE                                      open, load, draw it once and quit (start-up)
       window FILE [--frames N]                              open a window of the frame's size and multisampling and
                                                             present N cleared frames, loading nothing (the driver's share)
@@ -24,6 +25,7 @@ var warmUp = 120;
 var measured = 600;
 string? timesPath = null;
 string? screenshotPath = null;
+var antiAliasing = "recorded";
 for (var i = 2; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -39,6 +41,10 @@ for (var i = 2; i < args.Length; i++)
             break;
         case "--times" when value is not null:
             timesPath = value;
+            i++;
+            break;
+        case "--anti-aliasing" when value is not null && Array.IndexOf(AntiAliasingEdit.Modes, value) >= 0:
+            antiAliasing = value;
             i++;
             break;
         case "--screenshot" when value is not null:
@@ -61,6 +67,16 @@ try
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
 {
     Console.Error.WriteLine($"The recorded frame \"{args[1]}\" could not be read: {e.Message}");
+    return 1;
+}
+
+try
+{
+    AntiAliasingEdit.Apply(list, antiAliasing);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
     return 1;
 }
 

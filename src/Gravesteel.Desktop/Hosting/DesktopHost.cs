@@ -91,7 +91,9 @@ public sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        var multisample = quality.Level >= 2;
+        // Multisampling is asked for with the window, so the choice comes before it opens.
+        var (antiAliasing, antiAliasingReason) = AntiAliasingChoice.BeforeWindow(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, static path => Directory.Exists(path) || File.Exists(path));
+        var multisample = antiAliasing == AntiAliasing.Multisampling;
         if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -104,7 +106,7 @@ public sealed class DesktopHost
         }
 
         // The ground's picture is painted on other threads while the window opens.
-        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
+        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion, SmoothEdges = !multisample };
         world.StartPainting();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
@@ -114,6 +116,7 @@ public sealed class DesktopHost
             return FailureExitCode;
         }
 
+        LogAntiAliasing(antiAliasing, antiAliasingReason);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen || settings.Fullscreen)
@@ -325,6 +328,21 @@ public sealed class DesktopHost
         else
         {
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    // The renderer's name shows whether the guess made before the window held; a wrong one costs speed, not looks.
+    private void LogAntiAliasing(AntiAliasing choice, string reason)
+    {
+        var renderer = GlRendererName.Read();
+        var how = choice == AntiAliasing.Multisampling ? "4x multisampling" : "the edge-smoothing pass";
+        var seen = renderer is null ? "the renderer did not give its name" : $"renderer {renderer}";
+        log.Info($"Anti-aliasing at the top quality: {how} ({reason}; {seen}).");
+        if (renderer is not null && AntiAliasingChoice.IsSoftware(renderer) == (choice == AntiAliasing.Multisampling))
+        {
+            log.Info(choice == AntiAliasing.Multisampling
+                ? "This renderer draws in software, where multisampling is slow; LIBGL_ALWAYS_SOFTWARE=1 makes the game choose the edge-smoothing pass."
+                : "This renderer has a graphics card behind it; the edge-smoothing pass works there too.");
         }
     }
 

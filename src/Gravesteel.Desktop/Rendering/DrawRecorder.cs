@@ -96,7 +96,7 @@ public sealed unsafe class DrawRecorder
 
     internal void BeginTarget(int width, int height) => Add(new DrawCommand(DrawOp.BeginTarget) { Arg = width, Arg2 = height });
 
-    internal void EndTarget() => Add(new DrawCommand(DrawOp.EndTarget));
+    internal void EndTarget(bool smoothed) => Add(new DrawCommand(DrawOp.EndTarget) { Arg = smoothed ? 1 : 0 });
 
     internal void Begin3D(Camera3D camera, float near, float far) => Add(new DrawCommand(DrawOp.Begin3D)
     {

@@ -34,6 +34,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly ILog log;
     private readonly LitShader shader = new();
+    private readonly EdgeSmoothing smoothing = new();
     private readonly MeshLibrary meshes = new();
     private readonly PartBatcher batcher = new();
     private readonly Material[] materials = new Material[PartBatcher.MaterialCount];
@@ -54,6 +55,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Texture2D softDot;
     private RenderTexture2D target;
     private bool hasTarget;
+    private bool smoothingTried;
     private bool loaded;
     private bool disposed;
     private int lightCount;
@@ -156,6 +158,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         screenWidth = Math.Max(screenWidth, 1);
         screenHeight = Math.Max(screenHeight, 1);
         var scaled = quality.RenderScale < 0.999f;
+        var smooth = SmoothEdges && quality.Level >= QualitySettings.LevelCount - 1 && EnsureSmoothing();
+        var offScreen = scaled || smooth;
+        LastSmoothed = smooth;
         var width = scaled ? Math.Max(1, (int)(screenWidth * quality.RenderScale)) : screenWidth;
         var height = scaled ? Math.Max(1, (int)(screenHeight * quality.RenderScale)) : screenHeight;
         if (DrawRecorder.Current is { } recorder)
@@ -165,7 +170,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             recorder.NameTexture(softDot.Id, DrawTexture.SoftDot);
         }
 
-        if (scaled)
+        if (offScreen)
         {
             EnsureTarget(width, height);
             Raylib.BeginTextureMode(target);
@@ -185,17 +190,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawWorld(engine.Render, background);
         }
 
-        if (scaled)
+        if (offScreen)
         {
             Raylib.EndTextureMode();
-            Raylib.DrawTexturePro(
-                target.Texture,
-                new Rectangle(0f, 0f, width, -height),
-                new Rectangle(0f, 0f, screenWidth, screenHeight),
-                Vector2.Zero,
-                0f,
-                Color.White);
-            DrawRecorder.Current?.EndTarget();
+            var source = new Rectangle(0f, 0f, width, -height);
+            var destination = new Rectangle(0f, 0f, screenWidth, screenHeight);
+            if (smooth)
+            {
+                smoothing.Draw(target.Texture, source, destination);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Color.White);
+            }
+
+            DrawRecorder.Current?.EndTarget(smooth);
         }
     }
 
@@ -220,6 +229,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         ReleaseTarget();
+        smoothing.Dispose();
         for (var i = 0; i < materials.Length; i++)
         {
             // The maps belong to each material; the shader and textures are shared and unloaded once below.
@@ -233,6 +243,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(softDot);
         loaded = false;
     }
+
+    /// <summary>
+    /// Whether the top quality level smooths the world's edges in a pass of its own: set when the window is not
+    /// multisampled because multisampling costs more on this renderer.
+    /// </summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>Whether the last frame's world went through the edge-smoothing pass.</summary>
+    public bool LastSmoothed { get; private set; }
 
     /// <summary>Leaves the view still when a hit asks it to shake (the player's "reduce motion" setting).</summary>
     public bool ReduceMotion { get; set; }
@@ -766,6 +785,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         var y = MathF.Abs(Vector3.Dot(offset, up));
         return x <= (depth * tanHalfX) + (radius * MathF.Sqrt(1f + (tanHalfX * tanHalfX)))
             && y <= (depth * tanHalfY) + (radius * MathF.Sqrt(1f + (tanHalfY * tanHalfY)));
+    }
+
+    // Compiled when first needed: only the top quality level on a window without multisampling uses it.
+    private bool EnsureSmoothing()
+    {
+        if (!smoothing.IsReady && !smoothingTried)
+        {
+            smoothingTried = true;
+            smoothing.Load(log);
+        }
+
+        return smoothing.IsReady;
     }
 
     private void EnsureTarget(int width, int height)

@@ -15,7 +15,7 @@ internal enum DrawOp : byte
     /// <summary>Draw into an off-screen target of width x height (Arg, Arg2) until <see cref="EndTarget"/>.</summary>
     BeginTarget,
 
-    /// <summary>End the off-screen target and stretch it over the window.</summary>
+    /// <summary>End the off-screen target and stretch it over the window; through the edge-smoothing pass when Arg is 1.</summary>
     EndTarget,
 
     /// <summary>Start the 3D view: eye xyz, target xyz, up xyz, vertical field of view, near and far planes.</summary>
