@@ -7,6 +7,7 @@ namespace Gravesteel.WindowBenchmarks;
 internal sealed record DrawListSummary(
     int QualityLevel,
     bool Multisample,
+    bool Smoothed,
     int MeshDraws,
     int Instances,
     long Vertices,
@@ -68,8 +69,12 @@ internal sealed record DrawListSummary(
             }
         }
 
-        return new DrawListSummary(list.QualityLevel, list.Multisample, meshDraws, instances, vertices, triangles, billboards, quads, triangles2D, texts, glyphs, flushes, scissors, uniforms);
+        var smoothed = list.Commands.Exists(c => c.Op == DrawOp.EndTarget && c.Arg == 1);
+        return new DrawListSummary(list.QualityLevel, list.Multisample, smoothed, meshDraws, instances, vertices, triangles, billboards, quads, triangles2D, texts, glyphs, flushes, scissors, uniforms);
     }
+
+    /// <summary>How the frame's edges are smoothed, as words that follow "quality N".</summary>
+    public string AntiAliasing => Multisample ? " with 4x multisampling" : Smoothed ? " with the edge-smoothing pass" : " without anti-aliasing";
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{MeshDraws} instanced mesh draws ({Instances} parts, {Vertices / 1000d:0.0} k vertices, {Triangles / 1000d:0.0} k triangles), {Billboards} billboards, {Quads} 2D quads, {Triangles2D} 2D triangles, {Texts} texts ({Glyphs} glyphs), {Uniforms} uniform sets, {Flushes} explicit flushes, {ScissorChanges} scissor changes");

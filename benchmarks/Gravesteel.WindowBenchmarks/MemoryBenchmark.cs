@@ -49,7 +49,7 @@ internal static class MemoryBenchmark
                 {
                     var summary = DrawListSummary.Read(record);
                     output.WriteLine($"  machine: {MachineInfo.Describe(FrameBenchmark.RendererOf(played))}");
-                    output.WriteLine($"  the frame: quality {summary.QualityLevel}{(summary.Multisample ? " with 4x multisampling" : "")}: {summary}");
+                    output.WriteLine($"  the frame: quality {summary.QualityLevel}{summary.AntiAliasing}: {summary}");
                 }
 
                 headless.Add(Fields(ChildProcess.Run(harness, "headless", "--zombies", FrameBenchmark.Number(zombies), "--frames", n), "the headless game"));

@@ -92,7 +92,9 @@ public sealed class DesktopHost
         }
 
         // Multisampling is asked for with the window, so the choice comes before it opens.
-        var (antiAliasing, antiAliasingReason) = AntiAliasingChoice.BeforeWindow(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, static path => Directory.Exists(path) || File.Exists(path));
+        var (antiAliasing, antiAliasingReason) = options.AntiAliasing is { } asked
+            ? (asked, "asked for")
+            : AntiAliasingChoice.BeforeWindow(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, static path => Directory.Exists(path) || File.Exists(path));
         var multisample = antiAliasing == AntiAliasing.Multisampling;
         if (multisample)
         {
@@ -106,7 +108,7 @@ public sealed class DesktopHost
         }
 
         // The ground's picture is painted on other threads while the window opens.
-        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion, SmoothEdges = !multisample };
+        var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion, SmoothEdges = antiAliasing == AntiAliasing.EdgeSmoothing };
         world.StartPainting();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
@@ -335,10 +337,15 @@ public sealed class DesktopHost
     private void LogAntiAliasing(AntiAliasing choice, string reason)
     {
         var renderer = GlRendererName.Read();
-        var how = choice == AntiAliasing.Multisampling ? "4x multisampling" : "the edge-smoothing pass";
+        var how = choice switch
+        {
+            AntiAliasing.Multisampling => "4x multisampling",
+            AntiAliasing.EdgeSmoothing => "the edge-smoothing pass",
+            _ => "none",
+        };
         var seen = renderer is null ? "the renderer did not give its name" : $"renderer {renderer}";
         log.Info($"Anti-aliasing at the top quality: {how} ({reason}; {seen}).");
-        if (renderer is not null && AntiAliasingChoice.IsSoftware(renderer) == (choice == AntiAliasing.Multisampling))
+        if (renderer is not null && choice != AntiAliasing.None && AntiAliasingChoice.IsSoftware(renderer) == (choice == AntiAliasing.Multisampling))
         {
             log.Info(choice == AntiAliasing.Multisampling
                 ? "This renderer draws in software, where multisampling is slow; LIBGL_ALWAYS_SOFTWARE=1 makes the game choose the edge-smoothing pass."

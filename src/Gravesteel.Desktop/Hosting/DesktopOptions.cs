@@ -28,4 +28,7 @@ public sealed record DesktopOptions
 
     /// <summary>Present each frame in step with the display; off, frames are still capped at the display's rate. Never with a fixed step.</summary>
     public bool VerticalSync { get; init; } = true;
+
+    /// <summary>The top quality's anti-aliasing; null lets the host choose it for the renderer it expects.</summary>
+    public Rendering.AntiAliasing? AntiAliasing { get; init; }
 }

@@ -8,7 +8,7 @@ namespace Gravesteel.Desktop.Rendering;
 public static class AntiAliasingChoice
 {
     // Names Mesa, Windows and other software rasterisers give as their renderer.
-    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "gdi generic", "microsoft basic render"];
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "software renderer", "gdi generic", "microsoft basic render"];
 
     /// <summary>
     /// The choice and why. On Linux, software rendering is certain when the environment asks Mesa for it or when
