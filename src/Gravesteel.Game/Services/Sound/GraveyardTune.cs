@@ -52,6 +52,9 @@ internal static class GraveyardTune
 
     private static readonly int[] TollBars = [0, 4, 8];
 
+    // Parts of tracks rendering at once, across all tracks.
+    private static readonly SemaphoreSlim PartSlots = new(4);
+
     /// <summary>Renders the whole loop; the independent tracks render side by side on the thread pool.</summary>
     public static float[] Render()
     {
@@ -85,28 +88,42 @@ internal static class GraveyardTune
         return mix;
     }
 
-    /// <summary>Renders a track in parts, each into its own buffer on its own thread, and sums them in order.</summary>
+    /// <summary>
+    /// Renders a track in parts on their own threads, each into a loop-long buffer, and sums them into the first.
+    /// Only a few parts of all the tracks render at once: each buffer is 7 MB, and the start's memory peak is these.
+    /// </summary>
     private static float[] RenderInParts(int parts, Action<int, float[]> renderPart)
     {
-        var buffers = new float[parts][];
+        float[]? sum = null;
+        var gate = new Lock();
         Parallel.For(0, parts, part =>
         {
-            var buffer = new float[LoopLength];
-            renderPart(part, buffer);
-            buffers[part] = buffer;
+            PartSlots.Wait();
+            try
+            {
+                var buffer = new float[LoopLength];
+                renderPart(part, buffer);
+                lock (gate)
+                {
+                    if (sum is null)
+                    {
+                        sum = buffer;
+                        return;
+                    }
+
+                    for (var i = 0; i < sum.Length; i++)
+                    {
+                        sum[i] += buffer[i];
+                    }
+                }
+            }
+            finally
+            {
+                PartSlots.Release();
+            }
         });
 
-        var sum = buffers[0];
-        for (var part = 1; part < parts; part++)
-        {
-            var buffer = buffers[part];
-            for (var i = 0; i < sum.Length; i++)
-            {
-                sum[i] += buffer[i];
-            }
-        }
-
-        return sum;
+        return sum!;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

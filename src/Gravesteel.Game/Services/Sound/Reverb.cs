@@ -12,6 +12,7 @@ internal sealed class Reverb
     private static readonly int[] AllPassLengths = [556, 441, 341];
 
     private const float InputGain = 0.12f;
+    private const int CombGroups = 2;
     private const float AllPassFeedback = 0.5f;
 
     private readonly float[][] combs;
@@ -46,27 +47,31 @@ internal sealed class Reverb
 
     /// <summary>
     /// The wet signal of a whole loop: a warm-up lap over the loop's end from <paramref name="warmUpFrom"/>,
-    /// then the loop itself, so the tail of the end rings on at the start. The combs run side by side.
+    /// then the loop itself, so the tail of the end rings on at the start. The combs run in two groups side by
+    /// side, each summing into one buffer, so a long loop costs two buffers beside its input rather than one a comb.
     /// </summary>
     public float[] ProcessLoop(float[] input, int warmUpFrom)
     {
         var start = Math.Clamp(warmUpFrom, 0, input.Length);
-        var combOutputs = new float[combs.Length][];
-        Parallel.For(0, combs.Length, comb =>
+        var groups = new float[CombGroups][];
+        Parallel.For(0, CombGroups, group =>
         {
             var output = new float[input.Length];
-            for (var lap = 0; lap < 2; lap++)
+            for (var comb = group; comb < combs.Length; comb += CombGroups)
             {
-                RunComb(comb, input, output, lap == 0 ? start : 0);
+                for (var lap = 0; lap < 2; lap++)
+                {
+                    RunComb(comb, input, output, lap == 0 ? start : 0, keep: lap == 1);
+                }
             }
 
-            combOutputs[comb] = output;
+            groups[group] = output;
         });
 
-        var wet = combOutputs[0];
-        for (var comb = 1; comb < combOutputs.Length; comb++)
+        var wet = groups[0];
+        for (var group = 1; group < groups.Length; group++)
         {
-            var output = combOutputs[comb];
+            var output = groups[group];
             for (var i = 0; i < wet.Length; i++)
             {
                 wet[i] += output[i];
@@ -119,7 +124,7 @@ internal sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RunComb(int comb, float[] input, float[] output, int from)
+    private void RunComb(int comb, float[] input, float[] output, int from, bool keep)
     {
         var buffer = combs[comb];
         var index = combIndex[comb];
@@ -130,7 +135,10 @@ internal sealed class Reverb
             filter = delayed * (1f - damping) + filter * damping;
             buffer[index] = input[i] * InputGain + filter * feedback;
             index = index + 1 == buffer.Length ? 0 : index + 1;
-            output[i] = delayed;
+            if (keep)
+            {
+                output[i] += delayed;
+            }
         }
 
         combIndex[comb] = index;
