@@ -2,7 +2,7 @@ namespace Gravesteel.Desktop.Hosting;
 
 /// <summary>
 /// What each quality level costs and shows. Level 0 renders the world at a lower scale with plain shading;
-/// level 2 adds fog, full particle counts, smooth meshes and multisampling.
+/// level 2 adds fog, full particle counts, smooth meshes and anti-aliasing (see AntiAliasingChoice).
 /// </summary>
 public sealed record QualitySettings(int Level, float RenderScale, int MeshSegments, float ParticleFraction, bool Fog, bool BlobShadows, int TrailSegments)
 {
