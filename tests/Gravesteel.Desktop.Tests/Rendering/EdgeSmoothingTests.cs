@@ -43,7 +43,8 @@ public sealed class EdgeSmoothingTests(ITestOutputHelper output) : IDisposable
 
     private Shot Play(AntiAliasing antiAliasing)
     {
-        var log = new Log();
+        var capture = new CaptureLogSink();
+        var log = new Log(capture);
         var data = Path.Combine(folder, antiAliasing.ToString());
         Directory.CreateDirectory(data);
         var settings = DesktopSettings.Load(Path.Combine(data, DesktopSettings.FileName), log);
@@ -53,7 +54,8 @@ public sealed class EdgeSmoothingTests(ITestOutputHelper output) : IDisposable
         var picture = Path.Combine(data, "frame.png");
         var observer = new TopQuality();
         var options = new DesktopOptions { DataFolder = data, Scene = start.Name, Frames = Frames, FixedStep = 1f / 60f, ScreenshotPath = picture, Width = 1280, Height = 720, AntiAliasing = antiAliasing };
-        Assert.Equal(0, new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start));
+        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start);
+        Assert.True(exit == 0, $"exit {exit}: {string.Join(" | ", capture.Entries)}");
         if (Environment.GetEnvironmentVariable("GRAVESTEEL_KEEP_PICTURES") is { Length: > 0 } keep)
         {
             File.Copy(picture, Path.Combine(keep, $"anti-aliasing-{antiAliasing}.png"), overwrite: true);

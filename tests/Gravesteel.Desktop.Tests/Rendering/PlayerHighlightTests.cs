@@ -180,7 +180,8 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
 
     private Shot Play(int quality, bool highlight)
     {
-        var log = new Log();
+        var capture = new CaptureLogSink();
+        var log = new Log(capture);
         var data = Path.Combine(folder, $"q{quality}-{(highlight ? "on" : "off")}");
         Directory.CreateDirectory(data);
         var settings = DesktopSettings.Load(Path.Combine(data, DesktopSettings.FileName), log);
@@ -190,7 +191,8 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
         var picture = Path.Combine(data, "frame.png");
         var observer = new Stage(quality, highlight);
         var options = new DesktopOptions { DataFolder = data, Scene = start.Name, Frames = Frames, FixedStep = 1f / 60f, ScreenshotPath = picture, Width = 1280, Height = 720 };
-        Assert.Equal(0, new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start));
+        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start);
+        Assert.True(exit == 0, $"exit {exit}: {string.Join(" | ", capture.Entries)}");
         Assert.True(observer.Staged, "the crowd was never in place");
         if (Environment.GetEnvironmentVariable("GRAVESTEEL_KEEP_PICTURES") is { Length: > 0 } keep)
         {
