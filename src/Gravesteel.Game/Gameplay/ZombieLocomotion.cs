@@ -289,7 +289,8 @@ public sealed class ZombieLocomotion : Script
         private int[] sorted = new int[64];
 
         // The same in cell order, so the pair loops read memory in a row.
-        private Vector3[] cellPositions = new Vector3[64];
+        private float[] cellX = new float[64];
+        private float[] cellZ = new float[64];
         private float[] cellRadii = new float[64];
         private Vector3[] cellPushes = new Vector3[64];
         private int[] cellStarts = new int[2];
@@ -389,22 +390,32 @@ public sealed class ZombieLocomotion : Script
             columns = Math.Clamp(Index(width), 0, MaxCellsPerSide - 1) + 1;
             rows = Math.Clamp(Index(depth), 0, MaxCellsPerSide - 1) + 1;
             Sort();
-            for (var cell = 0; cell < columns * rows; cell++)
+
+            // A cell's pairs lie in the rest of its own run and the next cell's (one stretch in cell order), and
+            // in the three cells below it (another stretch): two plain loops, in the same order as cell by cell.
+            for (var row = 0; row < rows; row++)
             {
-                var column = cell % columns;
-                var row = cell / columns;
-                var end = cellStarts[cell + 1];
-                for (var a = cellStarts[cell]; a < end; a++)
+                var below = row + 1 < rows;
+                for (var column = 0; column < columns; column++)
                 {
-                    for (var b = a + 1; b < end; b++)
+                    var cell = (row * columns) + column;
+                    var end = cellStarts[cell + 1];
+                    var sideEnd = cellStarts[column + 1 < columns ? cell + 2 : cell + 1];
+                    var belowStart = 0;
+                    var belowEnd = 0;
+                    if (below)
                     {
-                        Pair(a, b);
+                        var first = cell + columns + (column > 0 ? -1 : 0);
+                        var last = cell + columns + (column + 1 < columns ? 1 : 0);
+                        belowStart = cellStarts[first];
+                        belowEnd = cellStarts[last + 1];
                     }
 
-                    PairWithCell(a, column + 1, row);
-                    PairWithCell(a, column - 1, row + 1);
-                    PairWithCell(a, column, row + 1);
-                    PairWithCell(a, column + 1, row + 1);
+                    for (var a = cellStarts[cell]; a < end; a++)
+                    {
+                        PairWithRun(a, a + 1, sideEnd);
+                        PairWithRun(a, belowStart, belowEnd);
+                    }
                 }
             }
 
@@ -442,54 +453,53 @@ public sealed class ZombieLocomotion : Script
             {
                 var at = cellFill[cells[i]]++;
                 sorted[at] = i;
-                cellPositions[at] = positions[i];
+                cellX[at] = positions[i].X;
+                cellZ[at] = positions[i].Z;
                 cellRadii[at] = radii[i];
                 cellPushes[at] = Vector3.Zero;
             }
         }
 
-        private void PairWithCell(int i, int column, int row)
+        // Both indices are places in cell order; the first is paired with every place from start to end.
+        private void PairWithRun(int i, int start, int end)
         {
-            if (column < 0 || column >= columns || row >= rows)
+            var x = cellX[i];
+            var z = cellZ[i];
+            var radius = cellRadii[i];
+            var pushX = 0f;
+            var pushZ = 0f;
+            for (var j = start; j < end; j++)
             {
-                return;
+                var reach = (radius + cellRadii[j]) * 0.5f;
+                var offsetX = x - cellX[j];
+                var offsetZ = z - cellZ[j];
+                var distanceSquared = (offsetX * offsetX) + (offsetZ * offsetZ);
+                if (reach <= 0f || distanceSquared >= reach * reach)
+                {
+                    continue;
+                }
+
+                if (distanceSquared > 1e-8f)
+                {
+                    // Apart: the two pushes are equal and opposite.
+                    var distance = MathF.Sqrt(distanceSquared);
+                    var scale = (reach - distance) / (reach * distance);
+                    pushX += offsetX * scale;
+                    pushZ += offsetZ * scale;
+                    cellPushes[j] -= new Vector3(offsetX * scale, 0f, offsetZ * scale);
+                    continue;
+                }
+
+                var overlap = (reach - MathF.Sqrt(distanceSquared)) / reach;
+                var first = items[sorted[i]];
+                var second = items[sorted[j]];
+                var side = Sideways(first, second) * overlap;
+                pushX += side.X;
+                pushZ += side.Z;
+                cellPushes[j] += Sideways(second, first) * overlap;
             }
 
-            var cell = (row * columns) + column;
-            var end = cellStarts[cell + 1];
-            for (var b = cellStarts[cell]; b < end; b++)
-            {
-                Pair(i, b);
-            }
-        }
-
-        // Both indices are places in cell order.
-        private void Pair(int i, int j)
-        {
-            var reach = (cellRadii[i] + cellRadii[j]) * 0.5f;
-            var offset = cellPositions[i] - cellPositions[j];
-            offset.Y = 0f;
-            var distanceSquared = offset.LengthSquared();
-            if (reach <= 0f || distanceSquared >= reach * reach)
-            {
-                return;
-            }
-
-            if (distanceSquared > 1e-8f)
-            {
-                // Apart: the two pushes are equal and opposite.
-                var distance = MathF.Sqrt(distanceSquared);
-                var push = offset * ((reach - distance) / (reach * distance));
-                cellPushes[i] += push;
-                cellPushes[j] -= push;
-                return;
-            }
-
-            var overlap = (reach - MathF.Sqrt(distanceSquared)) / reach;
-            var first = items[sorted[i]];
-            var second = items[sorted[j]];
-            cellPushes[i] += Sideways(first, second) * overlap;
-            cellPushes[j] += Sideways(second, first) * overlap;
+            cellPushes[i] += new Vector3(pushX, 0f, pushZ);
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
@@ -503,7 +513,8 @@ public sealed class ZombieLocomotion : Script
                 Array.Resize(ref pushes, grown);
                 Array.Resize(ref cells, grown);
                 Array.Resize(ref sorted, grown);
-                Array.Resize(ref cellPositions, grown);
+                Array.Resize(ref cellX, grown);
+                Array.Resize(ref cellZ, grown);
                 Array.Resize(ref cellRadii, grown);
                 Array.Resize(ref cellPushes, grown);
             }
