@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Gravesteel.Engine.Objects;
 
 namespace Gravesteel.Engine.Animation;
@@ -29,6 +30,11 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, int> stateIndices = new(StringComparer.Ordinal);
     private readonly List<int> nextIndices = new(8);
     private readonly List<AnimationTransition> transitions = new(8);
+
+    // The usable transitions and their conditions, resolved into flat arrays: a crowd tests them every frame.
+    private ResolvedTransition[] resolvedTransitions = [];
+    private ResolvedCondition[] resolvedConditions = [];
+    private int resolvedTransitionCount;
     private readonly List<string> parameterNames = new(4);
     private readonly List<bool> parameterIsFloat = new(4);
     private readonly List<float> parameterDefaults = new(4);
@@ -376,6 +382,7 @@ public sealed class AnimationController : Component
             Resolve(transitions[i]);
         }
 
+        Flatten();
         if (!started && states.Count > 0)
         {
             Enter(defaultIndex);
@@ -422,30 +429,80 @@ public sealed class AnimationController : Component
         transition.IsUsable = true;
     }
 
-    private void TakeTransition()
+    private void Flatten()
     {
+        var usable = 0;
+        var conditionCount = 0;
+        for (var i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].IsUsable)
+            {
+                usable++;
+                conditionCount += transitions[i].ConditionCount;
+            }
+        }
+
+        if (resolvedTransitions.Length < usable)
+        {
+            resolvedTransitions = new ResolvedTransition[usable];
+        }
+
+        if (resolvedConditions.Length < conditionCount)
+        {
+            resolvedConditions = new ResolvedCondition[conditionCount];
+        }
+
+        var t = 0;
+        var c = 0;
         for (var i = 0; i < transitions.Count; i++)
         {
             var transition = transitions[i];
-            if (!transition.IsUsable || transition.ToIndex == current || (transition.FromIndex >= 0 && transition.FromIndex != current))
+            if (!transition.IsUsable)
+            {
+                continue;
+            }
+
+            resolvedTransitions[t++] = new ResolvedTransition(transition.FromIndex, transition.ToIndex, c, transition.ConditionCount);
+            for (var k = 0; k < transition.ConditionCount; k++)
+            {
+                var condition = transition.GetCondition(k);
+                resolvedConditions[c++] = new ResolvedCondition(condition.ParameterIndex, condition.Kind, condition.Threshold);
+            }
+        }
+
+        resolvedTransitionCount = usable;
+    }
+
+    private void TakeTransition()
+    {
+        var values = CollectionsMarshal.AsSpan(parameterValues);
+        for (var i = 0; i < resolvedTransitionCount; i++)
+        {
+            ref readonly var transition = ref resolvedTransitions[i];
+            if (transition.To == current || (transition.From >= 0 && transition.From != current))
             {
                 continue;
             }
 
             var holds = true;
-            for (var c = 0; c < transition.ConditionCount && holds; c++)
+            var end = transition.FirstCondition + transition.ConditionCount;
+            for (var c = transition.FirstCondition; c < end && holds; c++)
             {
-                var condition = transition.GetCondition(c);
-                holds = condition.Holds(parameterValues[condition.ParameterIndex]);
+                ref readonly var condition = ref resolvedConditions[c];
+                holds = AnimationTransition.Holds(condition.Kind, condition.Threshold, values[condition.ParameterIndex]);
             }
 
             if (holds)
             {
-                Enter(transition.ToIndex);
+                Enter(transition.To);
                 return;
             }
         }
     }
+
+    private readonly record struct ResolvedTransition(int From, int To, int FirstCondition, int ConditionCount);
+
+    private readonly record struct ResolvedCondition(int ParameterIndex, AnimationTransition.ConditionKind Kind, float Threshold);
 
     private void Enter(int index)
     {
