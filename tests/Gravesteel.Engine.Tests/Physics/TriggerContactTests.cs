@@ -69,6 +69,57 @@ public sealed class TriggerContactTests
         }
     }
 
+    /// <summary>
+    /// Only an ancestor of the trigger changes; its shape must still follow, whether or not the trigger's own
+    /// world placement was read in between (a cached shape must not outlive its ancestors' moves).
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moved", false)]
+    [InlineData("grandparent moved", true)]
+    [InlineData("grandparent turned", false)]
+    [InlineData("grandparent scaled", true)]
+    [InlineData("parent moved onto another root", false)]
+    [InlineData("parent moved onto another root", true)]
+    public void ATriggerFollowsItsAncestors(string change, bool readBetween)
+    {
+        var rig = new TriggerRig();
+        var grandparent = rig.Engine.CreateObject("grandparent");
+        var parent = rig.Engine.CreateObject("parent", grandparent);
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        var trigger = rig.Sphere("blade", Vector3.Zero, radius: 0.3f, trigger: true);
+        trigger.SceneObject.SetParent(parent, keepWorldPosition: false);
+        var otherRoot = rig.Engine.CreateObject("other root");
+        otherRoot.Transform.Position = new Vector3(0f, 0f, 20f);
+
+        // The body sits where the trigger lands after the change, out of its reach before.
+        var target = change switch
+        {
+            "grandparent moved" => new Vector3(5f, 0f, 2f),
+            "grandparent turned" => new Vector3(2f, 0f, 0f),
+            "grandparent scaled" => new Vector3(0f, 0f, 6f),
+            _ => new Vector3(0f, 0f, 22f),
+        };
+        var body = rig.Sphere("body", target, radius: 0.3f);
+        rig.Frames(2);
+        Assert.Empty(TriggerRig.HeardBy(trigger));
+
+        switch (change)
+        {
+            case "grandparent moved": grandparent.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "grandparent turned": grandparent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); break;
+            case "grandparent scaled": grandparent.Transform.LocalScale = new Vector3(3f); break;
+            default: parent.SetParent(otherRoot, keepWorldPosition: false); break;
+        }
+
+        if (readBetween)
+        {
+            _ = trigger.Transform.Position;
+        }
+
+        rig.Frames(1);
+        Assert.Equal([body], TriggerRig.HeardBy(trigger));
+    }
+
     [Fact]
     public void DestroyedObjectEndsItsContacts()
     {
