@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Animation;
 using Gravesteel.Engine.Objects;
@@ -279,6 +281,12 @@ public sealed class ZombieLocomotion : Script
         // Cells per side at most: a crowd spread wider gets larger cells.
         private const int MaxCellsPerSide = 256;
 
+        // Two zombies closer than this, centre to centre, count as on the same spot.
+        private const float SameSpotSquared = 1e-8f;
+
+        // Floats in a Vector256.
+        private const int Lanes = 8;
+
         private GameEngine? engine;
         private long frame = -1;
         private ZombieLocomotion[] items = new ZombieLocomotion[64];
@@ -289,10 +297,12 @@ public sealed class ZombieLocomotion : Script
         private int[] sorted = new int[64];
 
         // The same in cell order, so the pair loops read memory in a row.
-        private float[] cellX = new float[64];
-        private float[] cellZ = new float[64];
-        private float[] cellRadii = new float[64];
-        private Vector3[] cellPushes = new Vector3[64];
+        // A vector's width of spare room past the last place: the pair loop reads whole vectors and masks the rest.
+        private float[] cellX = new float[64 + Lanes];
+        private float[] cellZ = new float[64 + Lanes];
+        private float[] cellRadii = new float[64 + Lanes];
+        private float[] cellPushX = new float[64 + Lanes];
+        private float[] cellPushZ = new float[64 + Lanes];
         private int[] cellStarts = new int[2];
         private int[] cellFill = new int[1];
         private int count;
@@ -421,7 +431,7 @@ public sealed class ZombieLocomotion : Script
 
             for (var a = 0; a < count; a++)
             {
-                pushes[sorted[a]] = cellPushes[a];
+                pushes[sorted[a]] = new Vector3(cellPushX[a], 0f, cellPushZ[a]);
             }
         }
 
@@ -456,37 +466,92 @@ public sealed class ZombieLocomotion : Script
                 cellX[at] = positions[i].X;
                 cellZ[at] = positions[i].Z;
                 cellRadii[at] = radii[i];
-                cellPushes[at] = Vector3.Zero;
+                cellPushX[at] = 0f;
+                cellPushZ[at] = 0f;
             }
         }
 
-        // Both indices are places in cell order; the first is paired with every place from start to end.
+        /// <summary>
+        /// Pairs the place i with every place from start to end (places in cell order, i before start). A dense
+        /// crowd gives each zombie a dozen or more candidates of which about a third are within reach, so the test
+        /// runs a vector of them at a time without branching; a vector with two zombies on one spot goes one by one.
+        /// </summary>
         private void PairWithRun(int i, int start, int end)
         {
+            if (start >= end)
+            {
+                return;
+            }
+
             var x = cellX[i];
             var z = cellZ[i];
             var radius = cellRadii[i];
+            var xs = Vector256.Create(x);
+            var zs = Vector256.Create(z);
+            var radii = Vector256.Create(radius);
+            var half = Vector256.Create(0.5f);
+            var sameSpot = Vector256.Create(SameSpotSquared);
+            var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var sumX = Vector256<float>.Zero;
+            var sumZ = Vector256<float>.Zero;
+            ref var xRef = ref MemoryMarshal.GetArrayDataReference(cellX);
+            ref var zRef = ref MemoryMarshal.GetArrayDataReference(cellZ);
+            ref var radiusRef = ref MemoryMarshal.GetArrayDataReference(cellRadii);
+            ref var pushXRef = ref MemoryMarshal.GetArrayDataReference(cellPushX);
+            ref var pushZRef = ref MemoryMarshal.GetArrayDataReference(cellPushZ);
+            for (var j = start; j < end; j += Lanes)
+            {
+                var at = (nuint)j;
+                var offsetX = xs - Vector256.LoadUnsafe(ref xRef, at);
+                var offsetZ = zs - Vector256.LoadUnsafe(ref zRef, at);
+                var reach = (radii + Vector256.LoadUnsafe(ref radiusRef, at)) * half;
+                var distanceSquared = (offsetX * offsetX) + (offsetZ * offsetZ);
+                var inRun = Vector256.LessThan(lanes, Vector256.Create((float)(end - j)));
+                var touching = inRun & Vector256.GreaterThan(reach, Vector256<float>.Zero) & Vector256.LessThan(distanceSquared, reach * reach);
+                if ((touching & Vector256.LessThanOrEqual(distanceSquared, sameSpot)) != Vector256<float>.Zero)
+                {
+                    PairOneByOne(i, j, Math.Min(end, j + Lanes), ref sumX, ref sumZ);
+                    continue;
+                }
+
+                // Apart: the two pushes are equal and opposite; lanes out of reach push by 0.
+                var distance = Vector256.Sqrt(distanceSquared);
+                var scale = Vector256.ConditionalSelect(touching, (reach - distance) / (reach * distance), Vector256<float>.Zero);
+                var pushX = offsetX * scale;
+                var pushZ = offsetZ * scale;
+                sumX += pushX;
+                sumZ += pushZ;
+                (Vector256.LoadUnsafe(ref pushXRef, at) - pushX).StoreUnsafe(ref pushXRef, at);
+                (Vector256.LoadUnsafe(ref pushZRef, at) - pushZ).StoreUnsafe(ref pushZRef, at);
+            }
+
+            cellPushX[i] += Vector256.Sum(sumX);
+            cellPushZ[i] += Vector256.Sum(sumZ);
+        }
+
+        private void PairOneByOne(int i, int start, int end, ref Vector256<float> sumX, ref Vector256<float> sumZ)
+        {
             var pushX = 0f;
             var pushZ = 0f;
             for (var j = start; j < end; j++)
             {
-                var reach = (radius + cellRadii[j]) * 0.5f;
-                var offsetX = x - cellX[j];
-                var offsetZ = z - cellZ[j];
+                var reach = (cellRadii[i] + cellRadii[j]) * 0.5f;
+                var offsetX = cellX[i] - cellX[j];
+                var offsetZ = cellZ[i] - cellZ[j];
                 var distanceSquared = (offsetX * offsetX) + (offsetZ * offsetZ);
                 if (reach <= 0f || distanceSquared >= reach * reach)
                 {
                     continue;
                 }
 
-                if (distanceSquared > 1e-8f)
+                if (distanceSquared > SameSpotSquared)
                 {
-                    // Apart: the two pushes are equal and opposite.
                     var distance = MathF.Sqrt(distanceSquared);
                     var scale = (reach - distance) / (reach * distance);
                     pushX += offsetX * scale;
                     pushZ += offsetZ * scale;
-                    cellPushes[j] -= new Vector3(offsetX * scale, 0f, offsetZ * scale);
+                    cellPushX[j] -= offsetX * scale;
+                    cellPushZ[j] -= offsetZ * scale;
                     continue;
                 }
 
@@ -496,10 +561,13 @@ public sealed class ZombieLocomotion : Script
                 var side = Sideways(first, second) * overlap;
                 pushX += side.X;
                 pushZ += side.Z;
-                cellPushes[j] += Sideways(second, first) * overlap;
+                var back = Sideways(second, first) * overlap;
+                cellPushX[j] += back.X;
+                cellPushZ[j] += back.Z;
             }
 
-            cellPushes[i] += new Vector3(pushX, 0f, pushZ);
+            sumX = sumX.WithElement(0, sumX.GetElement(0) + pushX);
+            sumZ = sumZ.WithElement(0, sumZ.GetElement(0) + pushZ);
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
@@ -513,10 +581,11 @@ public sealed class ZombieLocomotion : Script
                 Array.Resize(ref pushes, grown);
                 Array.Resize(ref cells, grown);
                 Array.Resize(ref sorted, grown);
-                Array.Resize(ref cellX, grown);
-                Array.Resize(ref cellZ, grown);
-                Array.Resize(ref cellRadii, grown);
-                Array.Resize(ref cellPushes, grown);
+                Array.Resize(ref cellX, grown + Lanes);
+                Array.Resize(ref cellZ, grown + Lanes);
+                Array.Resize(ref cellRadii, grown + Lanes);
+                Array.Resize(ref cellPushX, grown + Lanes);
+                Array.Resize(ref cellPushZ, grown + Lanes);
             }
 
             zombie.crowdIndex = count;
