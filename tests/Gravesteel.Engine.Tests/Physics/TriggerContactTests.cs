@@ -205,7 +205,12 @@ public sealed class TriggerContactTests
     [InlineData("large shapes among small ones", 3, 10f, 10f, 0.2f, false)]
     [InlineData("a spread wider than the grid", 5, 400f, 300f, 0.05f, false)]
     [InlineData("a few layers", 13, 4f, 3f, 0.1f, true)]
-    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare, bool layered)
+
+    // Few triggers make few pairs that can touch, which are then tested without the grid's cells.
+    [InlineData("two triggers among bodies", 17, 6f, 3f, 0f, false, 30)]
+    [InlineData("two triggers among large bodies", 19, 10f, 10f, 0.3f, false, 30)]
+    [InlineData("few triggers and a few layers", 23, 4f, 3f, 0.1f, true, 12)]
+    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare, bool layered, int triggerEvery = 3)
     {
         var rig = new TriggerRig();
         var random = new Random(seed);
@@ -219,8 +224,8 @@ public sealed class TriggerContactTests
             var position = new Vector3(Next(-x, x), Next(-1f, 1f), Next(-z, z));
             var grow = random.NextDouble() < largeShare ? 12f : 1f;
             Collider collider = i % 2 == 0
-                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % 3 == 0)
-                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % 3 == 0);
+                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % triggerEvery == 0)
+                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % triggerEvery == 0);
             collider.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 6f), Next(0f, 6f), Next(0f, 6f));
             if (layered)
             {
