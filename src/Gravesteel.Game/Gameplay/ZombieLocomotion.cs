@@ -104,9 +104,16 @@ public sealed class ZombieLocomotion : Script
         var walked = 0f;
         if (IsChasing)
         {
+            // The walk and the push land in one write of the position.
             var push = Grid.PushFor(this, Live);
-            walked = Walk(dt, Crowding(push));
-            Separate(push, dt);
+            var position = Transform.Position;
+            var moved = false;
+            walked = Walk(dt, Crowding(push), ref position, ref moved);
+            Separate(push, dt, ref position, ref moved);
+            if (moved)
+            {
+                Transform.Position = position;
+            }
         }
 
         Knockback(dt);
@@ -165,7 +172,7 @@ public sealed class ZombieLocomotion : Script
     }
 
     /// <summary>A crowded zombie slows to a shuffle, so the pack queues around the player instead of piling up.</summary>
-    private float Walk(float dt, float crowding)
+    private float Walk(float dt, float crowding, ref Vector3 position, ref bool moved)
     {
         var forward = Transform.Forward;
         forward.Y = 0f;
@@ -175,11 +182,12 @@ public sealed class ZombieLocomotion : Script
         }
 
         var step = speed * dt * (1f - (CrowdSlowdown * crowding));
-        Transform.Position += Vector3.Normalize(forward) * step;
+        position += Vector3.Normalize(forward) * step;
+        moved = true;
         return step;
     }
 
-    private void Separate(Vector3 push, float dt)
+    private void Separate(Vector3 push, float dt, ref Vector3 position, ref bool moved)
     {
         var length = push.Length();
         if (length < 1e-6f || !float.IsFinite(length))
@@ -193,7 +201,8 @@ public sealed class ZombieLocomotion : Script
             push /= length;
         }
 
-        Transform.Position += push * (MathF.Max(0f, separationSpeed) * dt);
+        position += push * (MathF.Max(0f, separationSpeed) * dt);
+        moved = true;
     }
 
     private void StartKnockback()
