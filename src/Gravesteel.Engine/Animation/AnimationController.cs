@@ -35,6 +35,10 @@ public sealed class AnimationController : Component
     private ResolvedTransition[] resolvedTransitions = [];
     private ResolvedCondition[] resolvedConditions = [];
     private int resolvedTransitionCount;
+
+    // Each state's length, looping, follower and whether it has events, side by side for the frame's step.
+    private ResolvedState[] resolvedStates = [];
+    private bool eventsChanged;
     private readonly List<string> parameterNames = new(4);
     private readonly List<bool> parameterIsFloat = new(4);
     private readonly List<float> parameterDefaults = new(4);
@@ -248,6 +252,9 @@ public sealed class AnimationController : Component
 
     internal void MarkChanged() => changed = true;
 
+    /// <summary>A state of this controller gained an event.</summary>
+    internal void MarkEventsChanged() => eventsChanged = true;
+
     internal void Report(bool isError, string message)
     {
         if (engine is null)
@@ -271,6 +278,11 @@ public sealed class AnimationController : Component
     internal void Advance(float deltaTime)
     {
         EnsureResolved();
+        if (eventsChanged)
+        {
+            ResolveStates();
+        }
+
         if (current < 0)
         {
             return;
@@ -383,6 +395,7 @@ public sealed class AnimationController : Component
         }
 
         Flatten();
+        ResolveStates();
         if (!started && states.Count > 0)
         {
             Enter(defaultIndex);
@@ -427,6 +440,21 @@ public sealed class AnimationController : Component
         transition.FromIndex = fromIndex;
         transition.ToIndex = toIndex;
         transition.IsUsable = true;
+    }
+
+    private void ResolveStates()
+    {
+        eventsChanged = false;
+        if (resolvedStates.Length < states.Count)
+        {
+            resolvedStates = new ResolvedState[states.Count];
+        }
+
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            resolvedStates[i] = new ResolvedState(state.Length, state.Loop, nextIndices[i], state.EventList.Count > 0);
+        }
     }
 
     private void Flatten()
@@ -500,6 +528,8 @@ public sealed class AnimationController : Component
         }
     }
 
+    private readonly record struct ResolvedState(float Length, bool Loop, int Next, bool HasEvents);
+
     private readonly record struct ResolvedTransition(int From, int To, int FirstCondition, int ConditionCount);
 
     private readonly record struct ResolvedCondition(int ParameterIndex, AnimationTransition.ConditionKind Kind, float Threshold);
@@ -516,9 +546,9 @@ public sealed class AnimationController : Component
         var remaining = delta;
         for (var segment = 0; ; segment++)
         {
-            var state = states[current];
+            ref readonly var state = ref resolvedStates[current];
             var length = state.Length;
-            var next = nextIndices[current];
+            var next = state.Next;
             if (!state.Loop && next < 0 && time >= length)
             {
                 time = length;
@@ -528,7 +558,7 @@ public sealed class AnimationController : Component
             var end = time + remaining;
             if (end < length)
             {
-                if (FireEvents(state, time, end, throughEnd: false))
+                if (!state.HasEvents || FireEvents(states[current], time, end, throughEnd: false))
                 {
                     time = end;
                 }
@@ -554,7 +584,7 @@ public sealed class AnimationController : Component
                 return;
             }
 
-            if (!FireEvents(state, time, length, throughEnd: true))
+            if (state.HasEvents && !FireEvents(states[current], time, length, throughEnd: true))
             {
                 return;
             }
@@ -579,7 +609,7 @@ public sealed class AnimationController : Component
     /// <summary>Fires the events from..to in order; false when one of them switched the state, which ends the step.</summary>
     private bool FireEvents(AnimationStateDefinition state, float from, float to, bool throughEnd)
     {
-        var events = state.Events;
+        var events = state.EventList;
         var entry = entryCount;
         for (var i = 0; i < events.Count; i++)
         {
