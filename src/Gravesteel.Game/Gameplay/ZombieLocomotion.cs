@@ -492,6 +492,17 @@ public sealed class ZombieLocomotion : Script
                 return;
             }
 
+            var restX = 0f;
+            var restZ = 0f;
+            if (!Vector256.IsHardwareAccelerated)
+            {
+                // Without 256-bit vectors in hardware their software stand-in would be slower than one by one.
+                PairOneByOne(i, start, end, ref restX, ref restZ);
+                cellPushX[i] += restX;
+                cellPushZ[i] += restZ;
+                return;
+            }
+
             var x = cellX[i];
             var z = cellZ[i];
             var radius = cellRadii[i];
@@ -519,7 +530,7 @@ public sealed class ZombieLocomotion : Script
                 var touching = inRun & Vector256.GreaterThan(reach, Vector256<float>.Zero) & Vector256.LessThan(distanceSquared, reach * reach);
                 if ((touching & Vector256.LessThanOrEqual(distanceSquared, sameSpot)) != Vector256<float>.Zero)
                 {
-                    PairOneByOne(i, j, Math.Min(end, j + Lanes), ref sumX, ref sumZ);
+                    PairOneByOne(i, j, Math.Min(end, j + Lanes), ref restX, ref restZ);
                     continue;
                 }
 
@@ -534,11 +545,12 @@ public sealed class ZombieLocomotion : Script
                 (Vector256.LoadUnsafe(ref pushZRef, at) - pushZ).StoreUnsafe(ref pushZRef, at);
             }
 
-            cellPushX[i] += Vector256.Sum(sumX);
-            cellPushZ[i] += Vector256.Sum(sumZ);
+            cellPushX[i] += Vector256.Sum(sumX) + restX;
+            cellPushZ[i] += Vector256.Sum(sumZ) + restZ;
         }
 
-        private void PairOneByOne(int i, int start, int end, ref Vector256<float> sumX, ref Vector256<float> sumZ)
+        /// <summary>Pairs the place i with every place from start to end one at a time, adding i's share to the sums.</summary>
+        private void PairOneByOne(int i, int start, int end, ref float sumX, ref float sumZ)
         {
             var pushX = 0f;
             var pushZ = 0f;
@@ -575,8 +587,8 @@ public sealed class ZombieLocomotion : Script
                 cellPushZ[j] += back.Z;
             }
 
-            sumX = sumX.WithElement(0, sumX.GetElement(0) + pushX);
-            sumZ = sumZ.WithElement(0, sumZ.GetElement(0) + pushZ);
+            sumX += pushX;
+            sumZ += pushZ;
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
