@@ -19,7 +19,8 @@ switch (args[0])
         // The game plays for minutes, long past the runtime's move to fully optimised code; the benchmark's
         // warm-up is a few seconds, so the move is made at once here (BenchmarkDotNet's runs inherit it).
         Environment.SetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0");
-        BenchmarkSwitcher.FromTypes([typeof(LogicFrameBenchmarks)]).Run(args[1..]);
+        var summaries = BenchmarkSwitcher.FromTypes([typeof(LogicFrameBenchmarks)]).Run(args[1..]);
+        LogicTargets.Print(summaries, Console.Out);
         return 0;
     case "memory":
         return MemoryCheck.Run(Console.Out);

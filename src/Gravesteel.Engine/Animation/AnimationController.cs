@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Gravesteel.Engine.Objects;
 
 namespace Gravesteel.Engine.Animation;
@@ -29,6 +30,15 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, int> stateIndices = new(StringComparer.Ordinal);
     private readonly List<int> nextIndices = new(8);
     private readonly List<AnimationTransition> transitions = new(8);
+
+    // The usable transitions and their conditions, resolved into flat arrays: a crowd tests them every frame.
+    private ResolvedTransition[] resolvedTransitions = [];
+    private ResolvedCondition[] resolvedConditions = [];
+    private int resolvedTransitionCount;
+
+    // Each state's length, looping, follower and whether it has events, side by side for the frame's step.
+    private ResolvedState[] resolvedStates = [];
+    private bool eventsChanged;
     private readonly List<string> parameterNames = new(4);
     private readonly List<bool> parameterIsFloat = new(4);
     private readonly List<float> parameterDefaults = new(4);
@@ -242,6 +252,9 @@ public sealed class AnimationController : Component
 
     internal void MarkChanged() => changed = true;
 
+    /// <summary>A state of this controller gained an event.</summary>
+    internal void MarkEventsChanged() => eventsChanged = true;
+
     internal void Report(bool isError, string message)
     {
         if (engine is null)
@@ -265,6 +278,11 @@ public sealed class AnimationController : Component
     internal void Advance(float deltaTime)
     {
         EnsureResolved();
+        if (eventsChanged)
+        {
+            ResolveStates();
+        }
+
         if (current < 0)
         {
             return;
@@ -376,6 +394,8 @@ public sealed class AnimationController : Component
             Resolve(transitions[i]);
         }
 
+        Flatten();
+        ResolveStates();
         if (!started && states.Count > 0)
         {
             Enter(defaultIndex);
@@ -422,30 +442,97 @@ public sealed class AnimationController : Component
         transition.IsUsable = true;
     }
 
-    private void TakeTransition()
+    private void ResolveStates()
     {
+        eventsChanged = false;
+        if (resolvedStates.Length < states.Count)
+        {
+            resolvedStates = new ResolvedState[states.Count];
+        }
+
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            resolvedStates[i] = new ResolvedState(state.Length, state.Loop, nextIndices[i], state.EventList.Count > 0);
+        }
+    }
+
+    private void Flatten()
+    {
+        var usable = 0;
+        var conditionCount = 0;
+        for (var i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].IsUsable)
+            {
+                usable++;
+                conditionCount += transitions[i].ConditionCount;
+            }
+        }
+
+        if (resolvedTransitions.Length < usable)
+        {
+            resolvedTransitions = new ResolvedTransition[usable];
+        }
+
+        if (resolvedConditions.Length < conditionCount)
+        {
+            resolvedConditions = new ResolvedCondition[conditionCount];
+        }
+
+        var t = 0;
+        var c = 0;
         for (var i = 0; i < transitions.Count; i++)
         {
             var transition = transitions[i];
-            if (!transition.IsUsable || transition.ToIndex == current || (transition.FromIndex >= 0 && transition.FromIndex != current))
+            if (!transition.IsUsable)
+            {
+                continue;
+            }
+
+            resolvedTransitions[t++] = new ResolvedTransition(transition.FromIndex, transition.ToIndex, c, transition.ConditionCount);
+            for (var k = 0; k < transition.ConditionCount; k++)
+            {
+                var condition = transition.GetCondition(k);
+                resolvedConditions[c++] = new ResolvedCondition(condition.ParameterIndex, condition.Kind, condition.Threshold);
+            }
+        }
+
+        resolvedTransitionCount = usable;
+    }
+
+    private void TakeTransition()
+    {
+        var values = CollectionsMarshal.AsSpan(parameterValues);
+        for (var i = 0; i < resolvedTransitionCount; i++)
+        {
+            ref readonly var transition = ref resolvedTransitions[i];
+            if (transition.To == current || (transition.From >= 0 && transition.From != current))
             {
                 continue;
             }
 
             var holds = true;
-            for (var c = 0; c < transition.ConditionCount && holds; c++)
+            var end = transition.FirstCondition + transition.ConditionCount;
+            for (var c = transition.FirstCondition; c < end && holds; c++)
             {
-                var condition = transition.GetCondition(c);
-                holds = condition.Holds(parameterValues[condition.ParameterIndex]);
+                ref readonly var condition = ref resolvedConditions[c];
+                holds = AnimationTransition.Holds(condition.Kind, condition.Threshold, values[condition.ParameterIndex]);
             }
 
             if (holds)
             {
-                Enter(transition.ToIndex);
+                Enter(transition.To);
                 return;
             }
         }
     }
+
+    private readonly record struct ResolvedState(float Length, bool Loop, int Next, bool HasEvents);
+
+    private readonly record struct ResolvedTransition(int From, int To, int FirstCondition, int ConditionCount);
+
+    private readonly record struct ResolvedCondition(int ParameterIndex, AnimationTransition.ConditionKind Kind, float Threshold);
 
     private void Enter(int index)
     {
@@ -459,9 +546,9 @@ public sealed class AnimationController : Component
         var remaining = delta;
         for (var segment = 0; ; segment++)
         {
-            var state = states[current];
+            ref readonly var state = ref resolvedStates[current];
             var length = state.Length;
-            var next = nextIndices[current];
+            var next = state.Next;
             if (!state.Loop && next < 0 && time >= length)
             {
                 time = length;
@@ -471,7 +558,7 @@ public sealed class AnimationController : Component
             var end = time + remaining;
             if (end < length)
             {
-                if (FireEvents(state, time, end, throughEnd: false))
+                if (!state.HasEvents || FireEvents(states[current], time, end, throughEnd: false))
                 {
                     time = end;
                 }
@@ -497,7 +584,7 @@ public sealed class AnimationController : Component
                 return;
             }
 
-            if (!FireEvents(state, time, length, throughEnd: true))
+            if (state.HasEvents && !FireEvents(states[current], time, length, throughEnd: true))
             {
                 return;
             }
@@ -522,7 +609,7 @@ public sealed class AnimationController : Component
     /// <summary>Fires the events from..to in order; false when one of them switched the state, which ends the step.</summary>
     private bool FireEvents(AnimationStateDefinition state, float from, float to, bool throughEnd)
     {
-        var events = state.Events;
+        var events = state.EventList;
         var entry = entryCount;
         for (var i = 0; i < events.Count; i++)
         {

@@ -31,6 +31,9 @@ public sealed class AnimationStateDefinition
     /// <summary>Events sorted by time; events at the same time keep the order they were added in.</summary>
     public IReadOnlyList<AnimationEventDefinition> Events => events;
 
+    /// <summary>The same list, read without an interface call each frame.</summary>
+    internal List<AnimationEventDefinition> EventList => events;
+
     /// <summary>
     /// Calls the method on the object's components when the state's time passes the given seconds. A time outside
     /// 0..length is clamped; an empty method name is refused. Both are logged.
@@ -56,6 +59,7 @@ public sealed class AnimationStateDefinition
         }
 
         events.Insert(at, new AnimationEventDefinition(clamped, methodName));
+        owner?.MarkEventsChanged();
         return this;
     }
 

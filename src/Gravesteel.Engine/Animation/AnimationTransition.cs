@@ -48,6 +48,14 @@ public sealed class AnimationTransition
 
     internal Condition GetCondition(int index) => conditions[index];
 
+    internal static bool Holds(ConditionKind kind, float threshold, float value) => kind switch
+    {
+        ConditionKind.IsTrue => value != 0f,
+        ConditionKind.IsFalse => value == 0f,
+        ConditionKind.Greater => value > threshold,
+        _ => value < threshold,
+    };
+
     internal void SetCondition(int index, Condition condition) => conditions[index] = condition;
 
     private AnimationTransition Add(string parameter, ConditionKind kind, float threshold)
@@ -69,13 +77,5 @@ public sealed class AnimationTransition
     internal readonly record struct Condition(string Parameter, ConditionKind Kind, float Threshold, int ParameterIndex)
     {
         public bool NeedsFloat => Kind is ConditionKind.Greater or ConditionKind.Less;
-
-        public bool Holds(float value) => Kind switch
-        {
-            ConditionKind.IsTrue => value != 0f,
-            ConditionKind.IsFalse => value == 0f,
-            ConditionKind.Greater => value > Threshold,
-            _ => value < Threshold,
-        };
     }
 }

@@ -12,16 +12,15 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // The world matrix is asked for far more often than the transform changes. Invariant: when this cache is
-    // stale, so is every descendant's, which lets a change stop walking down at the first stale child.
+    // The world matrix is asked for far more often than the transform changes, and a moving crowd changes many
+    // parents whose children nobody reads in a frame. So a change marks only this transform; a reader brings the
+    // matrix up to date by walking up the parents, and a child's matrix is stale when its parent's was remade since.
     private Matrix4x4 localToWorld;
-    private bool localToWorldValid;
+    private bool localChanged = true;
+    private int parentVersionSeen;
 
-    /// <summary>Counts the changes to the world placement: a reader that saw this value and a current matrix saw the latest.</summary>
-    internal int WorldVersion { get; private set; }
-
-    /// <summary>Whether the world matrix is current (nothing changed since it was last read).</summary>
-    internal bool IsWorldCurrent => localToWorldValid;
+    /// <summary>Counts the remakes of the world matrix; read through <see cref="CurrentWorldVersion"/>.</summary>
+    private int worldVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -123,33 +122,7 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Local to world: scale, then rotate, then move, then the parent's.</summary>
-    public Matrix4x4 LocalToWorld
-    {
-        get
-        {
-            if (!localToWorldValid)
-            {
-                // Scale, then rotate, then move, written out: the same numbers as the three matrices multiplied.
-                var local = Matrix4x4.CreateFromQuaternion(localRotation);
-                local.M11 *= localScale.X;
-                local.M12 *= localScale.X;
-                local.M13 *= localScale.X;
-                local.M21 *= localScale.Y;
-                local.M22 *= localScale.Y;
-                local.M23 *= localScale.Y;
-                local.M31 *= localScale.Z;
-                local.M32 *= localScale.Z;
-                local.M33 *= localScale.Z;
-                local.M41 = localPosition.X;
-                local.M42 = localPosition.Y;
-                local.M43 = localPosition.Z;
-                localToWorld = Parent is { } parent ? local * parent.LocalToWorld : local;
-                localToWorldValid = true;
-            }
-
-            return localToWorld;
-        }
-    }
+    public Matrix4x4 LocalToWorld => World();
 
     /// <summary>Scale in the world, ignoring any skew a rotated parent adds.</summary>
     public Vector3 LossyScale => Parent is { } parent ? localScale * parent.LossyScale : localScale;
@@ -175,33 +148,72 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
 
+    /// <summary>
+    /// Brings the world matrix up to date and returns its version: a reader that saw this value before saw the
+    /// same world placement.
+    /// </summary>
+    internal int CurrentWorldVersion()
+    {
+        World();
+        return worldVersion;
+    }
+
     /// <summary>Marks this transform's world matrix stale whatever it was, after the object changed parent.</summary>
-    internal void ParentChanged()
-    {
-        localToWorldValid = false;
-        WorldVersion++;
-        InvalidateChildren();
-    }
+    internal void ParentChanged() => localChanged = true;
 
-    private void Invalidate()
+    private void Invalidate() => localChanged = true;
+
+    private ref readonly Matrix4x4 World()
     {
-        if (!localToWorldValid)
+        var parent = Parent;
+        if (parent is null)
         {
-            return;
+            if (localChanged || parentVersionSeen != 0)
+            {
+                localToWorld = LocalMatrix();
+                parentVersionSeen = 0;
+                Remade();
+            }
+
+            return ref localToWorld;
         }
 
-        localToWorldValid = false;
-        WorldVersion++;
-        InvalidateChildren();
+        ref readonly var parentWorld = ref parent.World();
+        if (localChanged || parentVersionSeen != parent.worldVersion)
+        {
+            localToWorld = LocalMatrix() * parentWorld;
+            parentVersionSeen = parent.worldVersion;
+            Remade();
+        }
+
+        return ref localToWorld;
     }
 
-    private void InvalidateChildren()
+    private void Remade()
     {
-        var children = Owner.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].Transform.Invalidate();
-        }
+        localChanged = false;
+
+        // Never 0, the version a root's matrix takes as its parent's: a child moved under a root remakes its own.
+        worldVersion = worldVersion == int.MaxValue ? 1 : worldVersion + 1;
+    }
+
+    /// <summary>Scale, then rotate, then move, written out: the same numbers as the three matrices multiplied.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
+        return local;
     }
 
     /// <summary>The rotation whose forward (+Z) is the direction and whose up leans towards the given up.</summary>

@@ -35,12 +35,13 @@ public sealed class BoxCollider : Collider
     internal override void UpdateWorld()
     {
         var transform = Transform;
-        var rotation = transform.Rotation;
+        // The rows of the rotation's matrix are the turned unit axes: one conversion instead of three turns.
+        var turn = Matrix4x4.CreateFromQuaternion(transform.Rotation);
         var box = new OrientedBox(
             transform.TransformPoint(Center),
-            Vector3.Transform(Vector3.UnitX, rotation),
-            Vector3.Transform(Vector3.UnitY, rotation),
-            Vector3.Transform(Vector3.UnitZ, rotation),
+            new Vector3(turn.M11, turn.M12, turn.M13),
+            new Vector3(turn.M21, turn.M22, turn.M23),
+            new Vector3(turn.M31, turn.M32, turn.M33),
             size * 0.5f * Vector3.Abs(transform.LossyScale));
         WorldBox = box;
         var reach = box.Reach;

@@ -64,15 +64,15 @@ public abstract class Collider : Component
     /// <summary>Recomputes the world shape only when the transform or the shape changed since last time.</summary>
     internal void RefreshWorld()
     {
-        var transform = Transform;
-        if (!shapeChanged && transform.IsWorldCurrent && transform.WorldVersion == worldVersion)
+        var version = Transform.CurrentWorldVersion();
+        if (!shapeChanged && version == worldVersion)
         {
             return;
         }
 
+        // The matrix is current, so the update reads the very placement that version names.
         UpdateWorld();
-        // The update read the world matrix, so it is current and the version is the one it saw.
-        worldVersion = transform.WorldVersion;
+        worldVersion = version;
         shapeChanged = false;
     }
 

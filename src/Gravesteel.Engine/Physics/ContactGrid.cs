@@ -25,6 +25,9 @@ internal sealed class ContactGrid
     private readonly (int Layer, uint Touches, bool Trigger)[] kinds = new (int, uint, bool)[MaxKinds];
     private readonly bool[] kindsMeet = new bool[MaxKinds * MaxKinds];
     private readonly List<int> large = new(8);
+    private readonly int[] kindStarts = new int[MaxKinds + 1];
+    private readonly int[] kindFill = new int[MaxKinds];
+    private int[] byKind = new int[64];
     private GridShape[] shapes = new GridShape[64];
     private int shapeCount;
     private int kindCount;
@@ -68,9 +71,64 @@ internal sealed class ContactGrid
     public int OwnerCell(in GridShape a, in GridShape b) =>
         Cell(Column(MathF.Max(a.min.X, b.min.X)), Row(MathF.Max(a.min.Z, b.min.Z)));
 
+    /// <summary>Where the kind's shapes start in <see cref="ByKind"/> after <see cref="SortByKind"/>; the next kind's start ends them.</summary>
+    public int KindStart(int kind) => kindStarts[kind];
+
+    /// <summary>The shape index at a place of the step's shapes in kind order.</summary>
+    public int ByKind(int index) => byKind[index];
+
+    public int KindCount => kindCount;
+
+    /// <summary>How many pairs of shapes of kinds that can touch there are this step, every pair counted once.</summary>
+    public long PairsOfMeetingKinds()
+    {
+        var pairs = 0L;
+        for (var a = 0; a < kindCount; a++)
+        {
+            long countA = kindStarts[a + 1];
+            if (countA == 0)
+            {
+                continue;
+            }
+
+            for (var b = a; b < kindCount; b++)
+            {
+                if (KindsMeet(a, b))
+                {
+                    pairs += a == b ? countA * (countA - 1) / 2 : countA * kindStarts[b + 1];
+                }
+            }
+        }
+
+        return pairs;
+    }
+
+    /// <summary>Puts the step's shapes in kind order, for testing the kinds that meet against each other without cells.</summary>
+    public void SortByKind()
+    {
+        if (byKind.Length < shapeCount)
+        {
+            byKind = new int[Math.Max(shapeCount, byKind.Length * 2)];
+        }
+
+        // The counts per kind sit one place up since Add; turn them into starts.
+        kindStarts[0] = 0;
+        for (var k = 0; k < MaxKinds; k++)
+        {
+            kindStarts[k + 1] += kindStarts[k];
+            kindFill[k] = kindStarts[k];
+        }
+
+        for (var i = 0; i < shapeCount; i++)
+        {
+            byKind[kindFill[shapes[i].kind]++] = i;
+        }
+    }
+
     public void Begin()
     {
         shapeCount = 0;
+        Array.Clear(kindStarts);
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
     }
@@ -90,6 +148,7 @@ internal sealed class ContactGrid
         shape.max = boundsMax;
         shape.kind = KindOf(collider);
         shape.collider = collider;
+        kindStarts[shape.kind + 1]++;
         min = Vector3.Min(min, boundsMin);
         max = Vector3.Max(max, boundsMax);
     }

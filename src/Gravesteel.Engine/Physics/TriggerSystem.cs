@@ -12,6 +12,9 @@ namespace Gravesteel.Engine.Physics;
 /// </summary>
 public sealed class TriggerSystem
 {
+    // Up to this many pairs per shape are tested directly: about what building the grid's cells costs a shape.
+    private const int DirectPairsPerShape = 4;
+
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new(64);
     private readonly List<(Collider A, Collider B)> entered = new(16);
@@ -138,12 +141,59 @@ public sealed class TriggerSystem
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>Every pair whose bounds overlap on the ground plane is tested once, in the grid cell that owns it.</summary>
+    /// <summary>
+    /// Every pair whose bounds overlap on the ground plane is tested once, in the grid cell that owns it; or, when
+    /// the kinds that can touch make few pairs (a crowd whose bodies only meet one sword), each such pair directly.
+    /// </summary>
     private void FindContacts()
     {
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
         entered.Clear();
+        if (grid.PairsOfMeetingKinds() <= (long)DirectPairsPerShape * grid.ShapeCount)
+        {
+            TestMeetingKinds();
+        }
+        else
+        {
+            TestByCells();
+        }
+
+        grid.End();
+        contacts.Sort();
+        MarkEntered();
+    }
+
+    private void TestMeetingKinds()
+    {
+        grid.SortByKind();
+        var kinds = grid.KindCount;
+        for (var first = 0; first < kinds; first++)
+        {
+            var firstEnd = grid.KindStart(first + 1);
+            for (var second = first; second < kinds; second++)
+            {
+                if (!grid.KindsMeet(first, second))
+                {
+                    continue;
+                }
+
+                var mixed = grid.IsMixed(first) || grid.IsMixed(second);
+                var secondEnd = grid.KindStart(second + 1);
+                for (var i = grid.KindStart(first); i < firstEnd; i++)
+                {
+                    var a = grid.ByKind(i);
+                    for (var j = second == first ? i + 1 : grid.KindStart(second); j < secondEnd; j++)
+                    {
+                        TestPair(a, grid.ByKind(j), -1, mixed);
+                    }
+                }
+            }
+        }
+    }
+
+    private void TestByCells()
+    {
         grid.Build();
         var runs = grid.RunsPerCell;
         for (var cell = 0; cell < grid.CellCount; cell++)
@@ -194,10 +244,6 @@ public sealed class TriggerSystem
                 TestPair(a, b, -1, mixed: true);
             }
         }
-
-        grid.End();
-        contacts.Sort();
-        MarkEntered();
     }
 
     private void TestPair(int first, int second, int cell, bool mixed)

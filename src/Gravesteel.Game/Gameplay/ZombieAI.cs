@@ -100,7 +100,9 @@ public sealed class ZombieAI : Script
     {
         if (player is not null)
         {
-            var distance = Vector3.Distance(Transform.Position, player.Position);
+            var position = Transform.Position;
+            var target = player.Position;
+            var distance = Vector3.Distance(position, target);
             if (distance < attackRange)
             {
                 if (!isPreparingAttack)
@@ -124,7 +126,7 @@ public sealed class ZombieAI : Script
                 prepareTimer = 0f;
                 isInAttackRange = false;
                 animationController?.SetBool("Attack", false);
-                ChasePlayer();
+                ChasePlayer(target - position);
             }
         }
 
@@ -145,13 +147,17 @@ public sealed class ZombieAI : Script
         animationController?.SetBool("Attack", true);
     }
 
-    private void ChasePlayer()
+    /// <summary>Turns to face the player, as looking at the player's position would, from the offset already measured.</summary>
+    private void ChasePlayer(Vector3 towardsPlayer)
     {
         if (isInAttackRange || player is null)
         {
             return;
         }
 
-        Transform.LookAt(player.Position, Vector3.UnitY);
+        if (towardsPlayer.LengthSquared() > 1e-12f)
+        {
+            Transform.Rotation = Transform.LookRotation(towardsPlayer, Vector3.UnitY);
+        }
     }
 }

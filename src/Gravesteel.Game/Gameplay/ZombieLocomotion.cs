@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Gravesteel.Engine;
 using Gravesteel.Engine.Animation;
 using Gravesteel.Engine.Objects;
@@ -102,9 +104,16 @@ public sealed class ZombieLocomotion : Script
         var walked = 0f;
         if (IsChasing)
         {
+            // The walk and the push land in one write of the position.
             var push = Grid.PushFor(this, Live);
-            walked = Walk(dt, Crowding(push));
-            Separate(push, dt);
+            var position = Transform.Position;
+            var moved = false;
+            walked = Walk(dt, Crowding(push), ref position, ref moved);
+            Separate(push, dt, ref position, ref moved);
+            if (moved)
+            {
+                Transform.Position = position;
+            }
         }
 
         Knockback(dt);
@@ -163,7 +172,7 @@ public sealed class ZombieLocomotion : Script
     }
 
     /// <summary>A crowded zombie slows to a shuffle, so the pack queues around the player instead of piling up.</summary>
-    private float Walk(float dt, float crowding)
+    private float Walk(float dt, float crowding, ref Vector3 position, ref bool moved)
     {
         var forward = Transform.Forward;
         forward.Y = 0f;
@@ -173,11 +182,12 @@ public sealed class ZombieLocomotion : Script
         }
 
         var step = speed * dt * (1f - (CrowdSlowdown * crowding));
-        Transform.Position += Vector3.Normalize(forward) * step;
+        position += Vector3.Normalize(forward) * step;
+        moved = true;
         return step;
     }
 
-    private void Separate(Vector3 push, float dt)
+    private void Separate(Vector3 push, float dt, ref Vector3 position, ref bool moved)
     {
         var length = push.Length();
         if (length < 1e-6f || !float.IsFinite(length))
@@ -191,7 +201,8 @@ public sealed class ZombieLocomotion : Script
             push /= length;
         }
 
-        Transform.Position += push * (MathF.Max(0f, separationSpeed) * dt);
+        position += push * (MathF.Max(0f, separationSpeed) * dt);
+        moved = true;
     }
 
     private void StartKnockback()
@@ -279,6 +290,12 @@ public sealed class ZombieLocomotion : Script
         // Cells per side at most: a crowd spread wider gets larger cells.
         private const int MaxCellsPerSide = 256;
 
+        // Two zombies closer than this, centre to centre, count as on the same spot.
+        private const float SameSpotSquared = 1e-8f;
+
+        // Floats in a Vector256.
+        private const int Lanes = 8;
+
         private GameEngine? engine;
         private long frame = -1;
         private ZombieLocomotion[] items = new ZombieLocomotion[64];
@@ -289,9 +306,12 @@ public sealed class ZombieLocomotion : Script
         private int[] sorted = new int[64];
 
         // The same in cell order, so the pair loops read memory in a row.
-        private Vector3[] cellPositions = new Vector3[64];
-        private float[] cellRadii = new float[64];
-        private Vector3[] cellPushes = new Vector3[64];
+        // A vector's width of spare room past the last place: the pair loop reads whole vectors and masks the rest.
+        private float[] cellX = new float[64 + Lanes];
+        private float[] cellZ = new float[64 + Lanes];
+        private float[] cellRadii = new float[64 + Lanes];
+        private float[] cellPushX = new float[64 + Lanes];
+        private float[] cellPushZ = new float[64 + Lanes];
         private int[] cellStarts = new int[2];
         private int[] cellFill = new int[1];
         private int count;
@@ -389,28 +409,38 @@ public sealed class ZombieLocomotion : Script
             columns = Math.Clamp(Index(width), 0, MaxCellsPerSide - 1) + 1;
             rows = Math.Clamp(Index(depth), 0, MaxCellsPerSide - 1) + 1;
             Sort();
-            for (var cell = 0; cell < columns * rows; cell++)
+
+            // A cell's pairs lie in the rest of its own run and the next cell's (one stretch in cell order), and
+            // in the three cells below it (another stretch): two plain loops, in the same order as cell by cell.
+            for (var row = 0; row < rows; row++)
             {
-                var column = cell % columns;
-                var row = cell / columns;
-                var end = cellStarts[cell + 1];
-                for (var a = cellStarts[cell]; a < end; a++)
+                var below = row + 1 < rows;
+                for (var column = 0; column < columns; column++)
                 {
-                    for (var b = a + 1; b < end; b++)
+                    var cell = (row * columns) + column;
+                    var end = cellStarts[cell + 1];
+                    var sideEnd = cellStarts[column + 1 < columns ? cell + 2 : cell + 1];
+                    var belowStart = 0;
+                    var belowEnd = 0;
+                    if (below)
                     {
-                        Pair(a, b);
+                        var first = cell + columns + (column > 0 ? -1 : 0);
+                        var last = cell + columns + (column + 1 < columns ? 1 : 0);
+                        belowStart = cellStarts[first];
+                        belowEnd = cellStarts[last + 1];
                     }
 
-                    PairWithCell(a, column + 1, row);
-                    PairWithCell(a, column - 1, row + 1);
-                    PairWithCell(a, column, row + 1);
-                    PairWithCell(a, column + 1, row + 1);
+                    for (var a = cellStarts[cell]; a < end; a++)
+                    {
+                        PairWithRun(a, a + 1, sideEnd);
+                        PairWithRun(a, belowStart, belowEnd);
+                    }
                 }
             }
 
             for (var a = 0; a < count; a++)
             {
-                pushes[sorted[a]] = cellPushes[a];
+                pushes[sorted[a]] = new Vector3(cellPushX[a], 0f, cellPushZ[a]);
             }
         }
 
@@ -442,54 +472,123 @@ public sealed class ZombieLocomotion : Script
             {
                 var at = cellFill[cells[i]]++;
                 sorted[at] = i;
-                cellPositions[at] = positions[i];
+                cellX[at] = positions[i].X;
+                cellZ[at] = positions[i].Z;
                 cellRadii[at] = radii[i];
-                cellPushes[at] = Vector3.Zero;
+                cellPushX[at] = 0f;
+                cellPushZ[at] = 0f;
             }
         }
 
-        private void PairWithCell(int i, int column, int row)
+        /// <summary>
+        /// Pairs the place i with every place from start to end (places in cell order, i before start). A dense
+        /// crowd gives each zombie a dozen or more candidates of which about a third are within reach, so the test
+        /// runs a vector of them at a time without branching; a vector with two zombies on one spot goes one by one.
+        /// </summary>
+        private void PairWithRun(int i, int start, int end)
         {
-            if (column < 0 || column >= columns || row >= rows)
+            if (start >= end)
             {
                 return;
             }
 
-            var cell = (row * columns) + column;
-            var end = cellStarts[cell + 1];
-            for (var b = cellStarts[cell]; b < end; b++)
+            var restX = 0f;
+            var restZ = 0f;
+            if (!Vector256.IsHardwareAccelerated)
             {
-                Pair(i, b);
+                // Without 256-bit vectors in hardware their software stand-in would be slower than one by one.
+                PairOneByOne(i, start, end, ref restX, ref restZ);
+                cellPushX[i] += restX;
+                cellPushZ[i] += restZ;
+                return;
             }
+
+            var x = cellX[i];
+            var z = cellZ[i];
+            var radius = cellRadii[i];
+            var xs = Vector256.Create(x);
+            var zs = Vector256.Create(z);
+            var radii = Vector256.Create(radius);
+            var half = Vector256.Create(0.5f);
+            var sameSpot = Vector256.Create(SameSpotSquared);
+            var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var sumX = Vector256<float>.Zero;
+            var sumZ = Vector256<float>.Zero;
+            ref var xRef = ref MemoryMarshal.GetArrayDataReference(cellX);
+            ref var zRef = ref MemoryMarshal.GetArrayDataReference(cellZ);
+            ref var radiusRef = ref MemoryMarshal.GetArrayDataReference(cellRadii);
+            ref var pushXRef = ref MemoryMarshal.GetArrayDataReference(cellPushX);
+            ref var pushZRef = ref MemoryMarshal.GetArrayDataReference(cellPushZ);
+            for (var j = start; j < end; j += Lanes)
+            {
+                var at = (nuint)j;
+                var offsetX = xs - Vector256.LoadUnsafe(ref xRef, at);
+                var offsetZ = zs - Vector256.LoadUnsafe(ref zRef, at);
+                var reach = (radii + Vector256.LoadUnsafe(ref radiusRef, at)) * half;
+                var distanceSquared = (offsetX * offsetX) + (offsetZ * offsetZ);
+                var inRun = Vector256.LessThan(lanes, Vector256.Create((float)(end - j)));
+                var touching = inRun & Vector256.GreaterThan(reach, Vector256<float>.Zero) & Vector256.LessThan(distanceSquared, reach * reach);
+                if ((touching & Vector256.LessThanOrEqual(distanceSquared, sameSpot)) != Vector256<float>.Zero)
+                {
+                    PairOneByOne(i, j, Math.Min(end, j + Lanes), ref restX, ref restZ);
+                    continue;
+                }
+
+                // Apart: the two pushes are equal and opposite; lanes out of reach push by 0.
+                var distance = Vector256.Sqrt(distanceSquared);
+                var scale = Vector256.ConditionalSelect(touching, (reach - distance) / (reach * distance), Vector256<float>.Zero);
+                var pushX = offsetX * scale;
+                var pushZ = offsetZ * scale;
+                sumX += pushX;
+                sumZ += pushZ;
+                (Vector256.LoadUnsafe(ref pushXRef, at) - pushX).StoreUnsafe(ref pushXRef, at);
+                (Vector256.LoadUnsafe(ref pushZRef, at) - pushZ).StoreUnsafe(ref pushZRef, at);
+            }
+
+            cellPushX[i] += Vector256.Sum(sumX) + restX;
+            cellPushZ[i] += Vector256.Sum(sumZ) + restZ;
         }
 
-        // Both indices are places in cell order.
-        private void Pair(int i, int j)
+        /// <summary>Pairs the place i with every place from start to end one at a time, adding i's share to the sums.</summary>
+        private void PairOneByOne(int i, int start, int end, ref float sumX, ref float sumZ)
         {
-            var reach = (cellRadii[i] + cellRadii[j]) * 0.5f;
-            var offset = cellPositions[i] - cellPositions[j];
-            offset.Y = 0f;
-            var distanceSquared = offset.LengthSquared();
-            if (reach <= 0f || distanceSquared >= reach * reach)
+            var pushX = 0f;
+            var pushZ = 0f;
+            for (var j = start; j < end; j++)
             {
-                return;
+                var reach = (cellRadii[i] + cellRadii[j]) * 0.5f;
+                var offsetX = cellX[i] - cellX[j];
+                var offsetZ = cellZ[i] - cellZ[j];
+                var distanceSquared = (offsetX * offsetX) + (offsetZ * offsetZ);
+                if (reach <= 0f || distanceSquared >= reach * reach)
+                {
+                    continue;
+                }
+
+                if (distanceSquared > SameSpotSquared)
+                {
+                    var distance = MathF.Sqrt(distanceSquared);
+                    var scale = (reach - distance) / (reach * distance);
+                    pushX += offsetX * scale;
+                    pushZ += offsetZ * scale;
+                    cellPushX[j] -= offsetX * scale;
+                    cellPushZ[j] -= offsetZ * scale;
+                    continue;
+                }
+
+                var overlap = (reach - MathF.Sqrt(distanceSquared)) / reach;
+                var first = items[sorted[i]];
+                var second = items[sorted[j]];
+                var side = Sideways(first, second) * overlap;
+                pushX += side.X;
+                pushZ += side.Z;
+                var back = Sideways(second, first) * overlap;
+                cellPushX[j] += back.X;
+                cellPushZ[j] += back.Z;
             }
 
-            if (distanceSquared > 1e-8f)
-            {
-                // Apart: the two pushes are equal and opposite.
-                var distance = MathF.Sqrt(distanceSquared);
-                var push = offset * ((reach - distance) / (reach * distance));
-                cellPushes[i] += push;
-                cellPushes[j] -= push;
-                return;
-            }
-
-            var overlap = (reach - MathF.Sqrt(distanceSquared)) / reach;
-            var first = items[sorted[i]];
-            var second = items[sorted[j]];
-            cellPushes[i] += Sideways(first, second) * overlap;
-            cellPushes[j] += Sideways(second, first) * overlap;
+            sumX += pushX;
+            sumZ += pushZ;
         }
 
         private void Add(ZombieLocomotion zombie, Vector3 position)
@@ -503,9 +602,11 @@ public sealed class ZombieLocomotion : Script
                 Array.Resize(ref pushes, grown);
                 Array.Resize(ref cells, grown);
                 Array.Resize(ref sorted, grown);
-                Array.Resize(ref cellPositions, grown);
-                Array.Resize(ref cellRadii, grown);
-                Array.Resize(ref cellPushes, grown);
+                Array.Resize(ref cellX, grown + Lanes);
+                Array.Resize(ref cellZ, grown + Lanes);
+                Array.Resize(ref cellRadii, grown + Lanes);
+                Array.Resize(ref cellPushX, grown + Lanes);
+                Array.Resize(ref cellPushZ, grown + Lanes);
             }
 
             zombie.crowdIndex = count;

@@ -29,6 +29,26 @@ public sealed class AnimationControllerTests
         Assert.Equal(expectedTime, rig.Controller.NormalizedTime, 4);
     }
 
+    /// <summary>An event added while the state already plays fires from then on, whether or not the state had events.</summary>
+    [Theory]
+    [InlineData(false, "Middle Middle")]
+    [InlineData(true, "Begin Begin Middle Begin Middle Begin")]
+    public void AnEventAddedWhileTheStatePlaysFires(bool hadEvents, string expected)
+    {
+        var rig = new AnimationRig();
+        var walk = rig.Controller.AddState("Walk", 1f);
+        if (hadEvents)
+        {
+            walk.AddEvent(0f, "Begin");
+        }
+
+        rig.Frames(5);
+        walk.AddEvent(0.75f, "Middle");
+        rig.Frames(8);
+
+        Assert.Equal(expected, rig.Heard);
+    }
+
     [Theory]
     [InlineData(1f, 0.3f, 2, 0.1f)]
     [InlineData(2f, 1f / 3f, 1, 1f / 6f)]

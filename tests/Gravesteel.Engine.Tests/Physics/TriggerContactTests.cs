@@ -69,6 +69,57 @@ public sealed class TriggerContactTests
         }
     }
 
+    /// <summary>
+    /// Only an ancestor of the trigger changes; its shape must still follow, whether or not the trigger's own
+    /// world placement was read in between (a cached shape must not outlive its ancestors' moves).
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moved", false)]
+    [InlineData("grandparent moved", true)]
+    [InlineData("grandparent turned", false)]
+    [InlineData("grandparent scaled", true)]
+    [InlineData("parent moved onto another root", false)]
+    [InlineData("parent moved onto another root", true)]
+    public void ATriggerFollowsItsAncestors(string change, bool readBetween)
+    {
+        var rig = new TriggerRig();
+        var grandparent = rig.Engine.CreateObject("grandparent");
+        var parent = rig.Engine.CreateObject("parent", grandparent);
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        var trigger = rig.Sphere("blade", Vector3.Zero, radius: 0.3f, trigger: true);
+        trigger.SceneObject.SetParent(parent, keepWorldPosition: false);
+        var otherRoot = rig.Engine.CreateObject("other root");
+        otherRoot.Transform.Position = new Vector3(0f, 0f, 20f);
+
+        // The body sits where the trigger lands after the change, out of its reach before.
+        var target = change switch
+        {
+            "grandparent moved" => new Vector3(5f, 0f, 2f),
+            "grandparent turned" => new Vector3(2f, 0f, 0f),
+            "grandparent scaled" => new Vector3(0f, 0f, 6f),
+            _ => new Vector3(0f, 0f, 22f),
+        };
+        var body = rig.Sphere("body", target, radius: 0.3f);
+        rig.Frames(2);
+        Assert.Empty(TriggerRig.HeardBy(trigger));
+
+        switch (change)
+        {
+            case "grandparent moved": grandparent.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "grandparent turned": grandparent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); break;
+            case "grandparent scaled": grandparent.Transform.LocalScale = new Vector3(3f); break;
+            default: parent.SetParent(otherRoot, keepWorldPosition: false); break;
+        }
+
+        if (readBetween)
+        {
+            _ = trigger.Transform.Position;
+        }
+
+        rig.Frames(1);
+        Assert.Equal([body], TriggerRig.HeardBy(trigger));
+    }
+
     [Fact]
     public void DestroyedObjectEndsItsContacts()
     {
@@ -154,7 +205,12 @@ public sealed class TriggerContactTests
     [InlineData("large shapes among small ones", 3, 10f, 10f, 0.2f, false)]
     [InlineData("a spread wider than the grid", 5, 400f, 300f, 0.05f, false)]
     [InlineData("a few layers", 13, 4f, 3f, 0.1f, true)]
-    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare, bool layered)
+
+    // Few triggers make few pairs that can touch, which are then tested without the grid's cells.
+    [InlineData("two triggers among bodies", 17, 6f, 3f, 0f, false, 30)]
+    [InlineData("two triggers among large bodies", 19, 10f, 10f, 0.3f, false, 30)]
+    [InlineData("few triggers and a few layers", 23, 4f, 3f, 0.1f, true, 12)]
+    public void ContactsAndEntriesMatchEveryPairTestedOneByOneWhileThingsMove(string name, int seed, float spreadX, float spreadZ, float largeShare, bool layered, int triggerEvery = 3)
     {
         var rig = new TriggerRig();
         var random = new Random(seed);
@@ -168,8 +224,8 @@ public sealed class TriggerContactTests
             var position = new Vector3(Next(-x, x), Next(-1f, 1f), Next(-z, z));
             var grow = random.NextDouble() < largeShare ? 12f : 1f;
             Collider collider = i % 2 == 0
-                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % 3 == 0)
-                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % 3 == 0);
+                ? rig.Sphere($"s{i}", position, Next(0.2f, 1f) * grow, trigger: i % triggerEvery == 0)
+                : rig.Box($"b{i}", position, new Vector3(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f)) * grow, trigger: i % triggerEvery == 0);
             collider.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 6f), Next(0f, 6f), Next(0f, 6f));
             if (layered)
             {

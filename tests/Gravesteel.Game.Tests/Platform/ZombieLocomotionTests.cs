@@ -173,6 +173,113 @@ public sealed class ZombieLocomotionTests
         float Next() => ((float)random.NextDouble() * 2f) - 1f;
     }
 
+    /// <summary>
+    /// Layouts that reach the grid's edge cases: zombies exactly on cell borders (the cells are as wide as the
+    /// reach), a whole crowd in one cell, runs of candidates longer than the pair loop's vector, zombies stacked on
+    /// one spot in the middle of a crowd, and zombies with no reach among others.
+    /// </summary>
+    [Theory]
+    [InlineData("on cell borders")]
+    [InlineData("all in one cell")]
+    [InlineData("a long row")]
+    [InlineData("stacked in a crowd")]
+    [InlineData("some without reach")]
+    public void Each_push_matches_a_full_scan_in_layouts_at_the_grids_edges(string layout)
+    {
+        var zombies = new List<ZombieLocomotion>();
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            var random = new Random(layout.Length);
+            for (var i = 0; i < 48; i++)
+            {
+                var at = layout switch
+                {
+                    "on cell borders" => new Vector3(0.8f * (i % 7), 0f, 30f + (0.8f * (i / 7))),
+                    "all in one cell" => new Vector3((float)random.NextDouble() * 0.3f, 0f, 30f + ((float)random.NextDouble() * 0.3f)),
+                    "a long row" => new Vector3(0.05f * i, 0f, 30f + (0.01f * (i % 3))),
+                    "stacked in a crowd" => new Vector3(0.3f * (i / 3 % 4), 0f, 30f + (0.3f * (i / 12))),
+                    _ => new Vector3((float)random.NextDouble() * 2f, 0f, 30f + ((float)random.NextDouble() * 2f)),
+                };
+                var zombie = Zombie(e, at, 0f);
+                zombie.separationSpeed = 0f;
+                zombie.separationRadius = layout switch
+                {
+                    "on cell borders" => i % 2 == 0 ? 0.8f : 1.6f,
+                    "some without reach" => i % 3 == 0 ? 0f : 0.9f,
+                    _ => 0.8f,
+                };
+                zombies.Add(zombie);
+            }
+        });
+
+        host.Advance(0.1f);
+
+        var pushed = 0;
+        foreach (var zombie in zombies)
+        {
+            var expected = Vector3.Zero;
+            foreach (var other in zombies)
+            {
+                if (!ReferenceEquals(other, zombie))
+                {
+                    expected += FullScanPush(zombie, other);
+                }
+            }
+
+            var actual = zombie.CrowdPush();
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{layout}: push {actual}, expected {expected}");
+            pushed += expected == Vector3.Zero ? 0 : 1;
+        }
+
+        Assert.True(pushed > 10, $"only {pushed} zombies were crowded");
+    }
+
+    [Fact]
+    public void A_crowded_chasing_frame_allocates_nothing()
+    {
+        var zombies = new List<ZombieLocomotion>();
+        using var host = PlatformRig.Host(e =>
+        {
+            Player(e);
+            for (var i = 0; i < 300; i++)
+            {
+                zombies.Add(Zombie(e, new Vector3(0.2f * (i % 20), 0f, 20f + (0.2f * (i / 20))), 1.1f));
+            }
+        });
+        host.Advance(0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Advance(0.5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(zombies, z => z.CrowdPush() != Vector3.Zero);
+    }
+
+    /// <summary>The push on one zombie from another, worked out on its own: away, or sideways on the same spot.</summary>
+    private static Vector3 FullScanPush(ZombieLocomotion zombie, ZombieLocomotion other)
+    {
+        var reach = (zombie.separationRadius + other.separationRadius) * 0.5f;
+        var offset = zombie.Transform.Position - other.Transform.Position;
+        offset.Y = 0f;
+        var distance = offset.Length();
+        if (reach <= 0f || distance >= reach)
+        {
+            return Vector3.Zero;
+        }
+
+        if (distance > 1e-4f)
+        {
+            return offset / distance * ((reach - distance) / reach);
+        }
+
+        var side = zombie.Transform.Right;
+        side.Y = 0f;
+        side = Vector3.Normalize(side);
+        return (zombie.SceneObject.CreationIndex < other.SceneObject.CreationIndex ? side : -side) * ((reach - distance) / reach);
+    }
+
     [Fact]
     public void A_hit_shoves_the_zombie_back_from_the_player_and_flashes_it()
     {
