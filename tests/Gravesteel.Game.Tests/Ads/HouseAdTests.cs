@@ -1,6 +1,7 @@
 using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Platform.Ads;
+using Gravesteel.Game.Scenes.Levels;
 using Gravesteel.Game.UI;
 
 namespace Gravesteel.Game.Tests.Ads;
@@ -23,6 +24,29 @@ public sealed class HouseAdTests
         Assert.False(overlay.IsCloseOffered);
         rig.Host.Advance(LocalAdNetwork.InterstitialCloseDelaySeconds + 0.2f);
         Assert.True(overlay.IsCloseOffered);
+    }
+
+    [Fact]
+    public void TheFighterAdvertisementsAndTheBannerShowThePortraitOfTheFighterTheyName()
+    {
+        using var rig = new AdsRig(withLevel: true).Start();
+        rig.Ads.ShowBannerAd();
+        rig.Ads.ShowInterstitialAd();
+        rig.Host.Step();
+
+        foreach (var root in new[] { rig.Overlay!.SceneObject, rig.Host.Find(LocalAdCreatives.BannerName)! })
+        {
+            var images = new List<Image>();
+            root.GetComponentsInChildren(images, includeHidden: true);
+            var portraits = images.Where(i => i.Sprite?.StartsWith("fighter_", StringComparison.Ordinal) == true).ToList();
+            var portrait = Assert.Single(portraits);
+            var index = int.Parse(portrait.Sprite!["fighter_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(LocalAdCreatives.PaladinName, FighterLooks.All[index].Name);
+
+            var texts = new List<TextLabel>();
+            root.GetComponentsInChildren(texts, includeHidden: true);
+            Assert.Contains(texts, t => t.Text.Contains(FighterLooks.All[index].Name, StringComparison.Ordinal));
+        }
     }
 
     // The creative names what the game stated for this show, and forgets it after.

@@ -5,6 +5,7 @@ using Gravesteel.Engine.Objects;
 using Gravesteel.Engine.Rendering;
 using Gravesteel.Engine.UI;
 using Gravesteel.Game.Scenes;
+using Gravesteel.Game.Scenes.Levels;
 using Gravesteel.Game.Scenes.Menu;
 
 namespace Gravesteel.Game.Platform.Ads;
@@ -21,13 +22,16 @@ internal static class LocalAdCreatives
     public const string CloseButtonName = "Close Ad";
 
     // The gold-trimmed portrait reads as the paladin.
-    private const string PaladinSprite = "fighter_5";
+    public const string PaladinName = "Golden Paladin";
+
+    // The armoury's own portrait of the fighter the advertisement names.
+    public static readonly string PaladinSprite = PortraitOf(PaladinName);
 
     private static readonly Colour Backdrop = Colour.FromHex("#05070DF2");
     private static readonly Colour BannerBack = Palette.PanelBack;
 
     /// <summary>The interstitial's pitch, and where its button leads: the armoury, or in a level, the way to it.</summary>
-    public const string FighterTitle = "The Golden Paladin joins the fight";
+    public const string FighterTitle = "The " + PaladinName + " joins the fight";
     public const string FighterSubtitle = "A new fighter in the Armoury, in gilded armour.";
     public const string FighterWhereText = "Find him in the Armoury: FIGHTERS on the main menu.";
 
@@ -93,7 +97,7 @@ internal static class LocalAdCreatives
             var icon = UiBuilder.Place(engine, "Icon", strip, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(42f, 42f), UiBuilder.Center);
             UiBuilder.Image(icon, Colour.White, PaladinSprite);
             var text = UiBuilder.Place(engine, "Text", strip, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(size.Width - 100f, size.Height), new Vector2(0f, 0.5f));
-            text.AddComponent(new TextLabel { Text = "New: the Golden Paladin", FontSize = 17f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
+            text.AddComponent(new TextLabel { Text = "New: the " + PaladinName, FontSize = 17f, Colour = Palette.Text, Alignment = TextAlignment.MiddleLeft });
 
             var badge = UiBuilder.Place(engine, "Ad Badge", strip, UiBuilder.TopRight, new Vector2(-4f, 4f), new Vector2(34f, 20f));
             UiBuilder.Image(badge, Palette.Gold);
@@ -145,4 +149,17 @@ internal static class LocalAdCreatives
     }
 
     private static Vector2 AnchorOf(AdPosition position) => AdPlacement.AnchorOf(position);
+
+    private static string PortraitOf(string name)
+    {
+        for (var i = 0; i < FighterLooks.All.Count; i++)
+        {
+            if (FighterLooks.All[i].Name == name)
+            {
+                return "fighter_" + i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        throw new InvalidOperationException($"No fighter is called {name}.");
+    }
 }
