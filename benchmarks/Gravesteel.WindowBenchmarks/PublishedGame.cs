@@ -35,8 +35,9 @@ internal static class PublishedGame
         var program = Path.Combine(folder, OperatingSystem.IsWindows() ? "gravesteel.exe" : "gravesteel");
         var assemblies = Directory.EnumerateFiles(folder, "gravesteel*.dll", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive }).ToList();
         var precompiled = assemblies.Count > 0 && assemblies.All(IsReadyToRun);
+        var composite = File.Exists(Path.Combine(folder, "gravesteel.r2r.dll"));
         var megabytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / (1024.0 * 1024.0);
-        return (program, FormattableString.Invariant($"published {target}, self-contained, {(precompiled ? "ReadyToRun" : "not precompiled (JIT)")}, {megabytes:0} MB"));
+        return (program, FormattableString.Invariant($"published {target}, self-contained, {(!precompiled ? "not precompiled (JIT)" : composite ? "ReadyToRun, one composite image with the runtime" : "ReadyToRun")}, {megabytes:0} MB"));
     }
 
     /// <summary>Whether an assembly carries precompiled code (a ReadyToRun header) besides its IL.</summary>
