@@ -109,16 +109,11 @@ public sealed class DesktopHost
         // The ground's picture is painted on other threads while the window opens.
         var world = new WorldRenderer(log) { ReduceMotion = settings.ReduceMotion };
         world.StartPainting();
-
-        // The audio device opens on another thread meanwhile too: it needs nothing of the window's.
-        var time = new Engine.Timing.GameTime();
-        var audioOpening = Task.Run(() => new RaylibAudioBackend(log, time));
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Gravesteel");
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened; is there a display? On a headless machine run under xvfb-run.");
-            audioOpening.GetAwaiter().GetResult().Dispose();
             return FailureExitCode;
         }
 
@@ -136,13 +131,13 @@ public sealed class DesktopHost
         }
         catch
         {
-            audioOpening.GetAwaiter().GetResult().Dispose();
             Raylib.CloseWindow();
             throw;
         }
 
         var platform = new DesktopPlatform(log, settings.ApplicationIdentifier);
-        var audio = audioOpening.GetAwaiter().GetResult();
+        var time = new Engine.Timing.GameTime();
+        var audio = new RaylibAudioBackend(log, time);
         var engine = new GameEngine(new EngineOptions
         {
             Log = log,
