@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Gravesteel.WindowBenchmarks;
 
-/// <summary>Starts a .NET program of this build as its own process through the dotnet host, with an argument list (no shell).</summary>
+/// <summary>
+/// Starts a program as its own process with an argument list (no shell): a .NET assembly of this build through the
+/// dotnet host, anything else (a published build's executable) directly.
+/// </summary>
 internal static class ChildProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
@@ -16,14 +19,19 @@ internal static class ChildProcess
 
     public static ProcessStartInfo StartInfo(string assembly, IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var throughHost = assembly.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(!throughHost ? assembly : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
+        if (throughHost)
+        {
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add(assembly);
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -5,9 +5,10 @@ const string Usage = """
       frames [--zombies N] [--warmup N] [--frames N] [--rounds N] [--keep DIR]   (50, 120, 600, 3)
           median and 90th-percentile frame time of Level2 with N zombies and the HUD, fixed camera, quality 2,
           and of the bare renderer drawing the same recorded frame, in alternating rounds; the ratio against its target
-      startup [--runs N]   (5)
-          process start to first presented frame of the game (--scene Level2) and of the bare renderer, and
-          Level2's scene build time in a headless host; each against its target
+      startup [--runs N] [--build published|beside]   (5, published)
+          process start to first presented frame of the game (--scene Level2; the linux-x64 ReadyToRun build a
+          player gets, published once into a temporary folder, or the build beside the benchmark) and of the bare
+          renderer, and Level2's scene build time in a headless host; each against its target
       memory [--zombies N] [--frames N] [--rounds N]   (50, 600, 3)
           peak resident memory (VmHWM) of the game in its window on Level2 with N zombies and the HUD, beside the same
           game headless, the bare renderer drawing its frame and a bare raylib window; the game's last frame taken apart

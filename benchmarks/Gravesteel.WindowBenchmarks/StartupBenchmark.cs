@@ -10,18 +10,25 @@ namespace Gravesteel.WindowBenchmarks;
 
 /// <summary>
 /// Start-up: process start to the first presented frame, for the game started on Level2 as a player would start
-/// it and for the bare renderer drawing the game's own first frame of that level; then Level2's scene build in a
-/// headless host. A first run of each warms the disk cache and is not counted.
+/// it (the published, precompiled build unless asked for the build beside the benchmark) and for the bare renderer
+/// drawing the game's own first frame of that level; then Level2's scene build in a headless host. A first run of
+/// each warms the disk cache and is not counted.
 /// </summary>
 internal static partial class StartupBenchmark
 {
-    public const double TargetRatio = 1.5;
+    public const double TargetRatio = 1.25;
     public const double TargetBuildMilliseconds = 20;
     public const string Marker = "First frame shown";
 
     public static int Run(BenchArguments arguments, TextWriter output)
     {
         var runs = arguments.Int("runs", 5, 1, 50);
+        var build = arguments.Text("build") ?? "published";
+        if (build is not ("published" or "beside"))
+        {
+            throw new ArgumentException($"--build takes published or beside, not '{build}'.");
+        }
+
         arguments.RefuseOthers();
         if (!FrameBenchmark.HasDisplay(output))
         {
@@ -31,7 +38,9 @@ internal static partial class StartupBenchmark
         var folder = Directory.CreateTempSubdirectory("gravesteel-startup-").FullName;
         try
         {
-            var game = ChildProcess.Assembly("gravesteel.dll");
+            var (game, timed) = build == "published"
+                ? PublishedGame.Publish(Path.Combine(folder, "published"))
+                : (ChildProcess.Assembly("gravesteel.dll"), "the build beside the benchmark, through dotnet exec, " + (PublishedGame.IsReadyToRun(ChildProcess.Assembly("gravesteel.dll")) ? "ReadyToRun" : "not precompiled (JIT)"));
             var bare = ChildProcess.Assembly(FrameBenchmark.BareAssembly);
             var record = Path.Combine(folder, "first-frame.gsdl");
             var played = ChildProcess.Run(
@@ -40,10 +49,11 @@ internal static partial class StartupBenchmark
             output.WriteLine($"Start-up: process start to first presented frame, as each program times itself, median of {runs} runs after one uncounted run each.");
             output.WriteLine($"  machine: {MachineInfo.Describe(FrameBenchmark.RendererOf(played))}");
             output.WriteLine($"  first frame of {PlayRun.LevelName}: {DrawListSummary.Read(record)}");
+            output.WriteLine($"  game build timed: {timed}");
 
-            // Both through the same dotnet host, each timing itself from its process's start to its first
-            // frame's buffer swap. The game runs as a player starts it (no --verbose: it writes the line to its
-            // log) and keeps one data folder, like a returning player.
+            // Each times itself from its process's start to its first frame's buffer swap. The game runs as a
+            // player starts it (its own executable, no --verbose: it writes the line to its log) and keeps one
+            // data folder, like a returning player; the bare renderer runs through the dotnet host.
             var gameData = Path.Combine(folder, "game-data");
             string[] gameArgs = ["--scene", PlayRun.LevelName, "--data-dir", gameData, "--frames", "2"];
             string[] bareArgs = ["first-frame", record];
@@ -72,12 +82,12 @@ internal static partial class StartupBenchmark
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game (gravesteel --scene {PlayRun.LevelName}) {gameMedian,7:0} ms   runs: {Join(gameTimes)}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare renderer (same first frame)   {bareMedian,7:0} ms   runs: {Join(bareTimes)}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  ratio {ratio:0.00} (target: first frame within {TargetRatio:0.0} times the bare renderer's) {(ratio <= TargetRatio ? "PASS" : "FAIL")}"));
+                $"  ratio {ratio:0.00} (target: first frame within {TargetRatio:0.00} times the bare renderer's) {(ratio <= TargetRatio ? "PASS" : "FAIL")}"));
 
             var (cold, builds) = MeasureBuilds(Math.Max(runs, 5) + 4);
-            var build = FrameStats.MedianOf(builds);
+            var median = FrameStats.MedianOf(builds);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Scene build of {PlayRun.LevelName} in a headless host: median {build:0.0} ms of {builds.Count} after a first, cold one of {cold:0.0} ms (target under {TargetBuildMilliseconds:0} ms) {(build < TargetBuildMilliseconds ? "PASS" : "FAIL")}"));
+                $"Scene build of {PlayRun.LevelName} in a headless host: median {median:0.0} ms of {builds.Count} after a first, cold one of {cold:0.0} ms (target under {TargetBuildMilliseconds:0} ms) {(median < TargetBuildMilliseconds ? "PASS" : "FAIL")}"));
             return 0;
         }
         finally

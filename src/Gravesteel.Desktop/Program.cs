@@ -88,7 +88,8 @@ public static class Program
 
         try
         {
-            _ = Task.Run(PrepareSounds);
+            // The scene needs the sounds; the memory their making leaves behind is given back once the first frame is up.
+            var sounds = Task.Run(MakeSounds);
             var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
             var playerOptions = settings.ToPlayerOptions();
             var bindings = settings.ToBindings(log);
@@ -103,7 +104,7 @@ public static class Program
             GameScenes.PrepareDirectStart(start.Name);
 
             log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
-            return new DesktopHost(options with { VerticalSync = settings.VerticalSync }, log, settings, scenes) { PlayerOptions = playerOptions, Bindings = bindings }.Run(opening, start);
+            return new DesktopHost(options with { VerticalSync = settings.VerticalSync }, log, settings, scenes) { PlayerOptions = playerOptions, Bindings = bindings, FirstFrameShown = () => sounds.ContinueWith(_ => GiveBackSynthesisMemory(), TaskScheduler.Default) }.Run(opening, start);
         }
         finally
         {
@@ -139,7 +140,36 @@ public static class Program
     /// </summary>
     public static void PrepareSounds()
     {
+        MakeSounds();
+        GiveBackSynthesisMemory();
+    }
+
+    /// <summary>
+    /// Makes every sound: the long tune on one thread, the short effects beside it on another (the tune alone
+    /// takes most of the time). The last call finds the tune made, and makes any clip not named here.
+    /// </summary>
+    public static void MakeSounds()
+    {
+        Parallel.Invoke(
+            () => _ = GameSounds.BackgroundMusic,
+            () =>
+            {
+                _ = GameSounds.Click;
+                _ = GameSounds.SwordSwing;
+                _ = GameSounds.SwordHit;
+                _ = GameSounds.ZombieDeath;
+                _ = GameSounds.ExplosionFlash;
+                _ = GameSounds.FootStep;
+            });
         GameSounds.Prepare();
+    }
+
+    /// <summary>
+    /// A full, compacting collection. It stops every thread while it runs, so the desktop calls it only once the
+    /// first frame is shown, never while the window opens or the scene is built.
+    /// </summary>
+    public static void GiveBackSynthesisMemory()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

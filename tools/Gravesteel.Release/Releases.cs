@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.Globalization;
 using System.IO.Compression;
+using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 
 namespace Gravesteel.Release;
@@ -37,14 +38,17 @@ internal static partial class Releases
     /// <summary>raylib's package ships its native library for these targets only.</summary>
     public static bool NativeLibraryFor(string target) => target is "linux-x64" or "win-x64" or "win-x86" or "osx-x64" or "osx-arm64";
 
-    /// <summary>A self-contained build; a Windows one carries the icon and the version in its executable.</summary>
+    /// <summary>
+    /// A self-contained build, precompiled (ReadyToRun) so the first frame does not wait for the JIT; a Windows one
+    /// carries the icon and the version in its executable. False when it fails, or comes out without precompiled code.
+    /// </summary>
     public static bool Publish(string root, string target, string version, string folder, string icons)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         foreach (var arg in new[]
         {
             "publish", Path.Combine(root, "src", "Gravesteel.Desktop", "Gravesteel.Desktop.csproj"), "-c", "Release", "-r", target,
-            "--self-contained", "-o", folder, "-nologo", "-v", "q", "-p:Version=" + version, "-p:DebugType=none",
+            "--self-contained", "-o", folder, "-nologo", "-v", "q", "-p:Version=" + version, "-p:DebugType=none", "-p:PublishReadyToRun=true",
             "-p:Product=Gravesteel", "-p:AssemblyTitle=Gravesteel", "-p:Company=Gravesteel", "-p:Description=A sword fighter against ten nights of the dead",
         })
         {
@@ -63,6 +67,13 @@ internal static partial class Releases
             return false;
         }
 
+        var plain = GameAssemblies(folder).Where(assembly => !IsReadyToRun(assembly)).Select(Path.GetFileName).ToList();
+        if (plain.Count > 0)
+        {
+            Console.Error.WriteLine($"{target}: {string.Join(", ", plain)} came out without precompiled code.");
+            return false;
+        }
+
         // The API documentation is for building against the game, not for playing it.
         foreach (var documentation in Directory.EnumerateFiles(folder, "*.xml"))
         {
@@ -73,6 +84,18 @@ internal static partial class Releases
         }
 
         return true;
+    }
+
+    /// <summary>The game's own assemblies in a published folder (the runtime's come precompiled from Microsoft).</summary>
+    public static IEnumerable<string> GameAssemblies(string folder) =>
+        Directory.EnumerateFiles(folder, "gravesteel*.dll", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive });
+
+    /// <summary>Whether an assembly carries precompiled (ReadyToRun) code besides its IL.</summary>
+    public static bool IsReadyToRun(string assembly)
+    {
+        using var file = File.OpenRead(assembly);
+        using var reader = new PEReader(file);
+        return reader.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     /// <summary>A .tar.gz holding the game in a folder of its own, its .desktop entry, the icons and an installer for the player's menu.</summary>

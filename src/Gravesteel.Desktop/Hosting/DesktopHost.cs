@@ -52,6 +52,9 @@ public sealed class DesktopHost
     /// <summary>The player's controls the game reads and the controls page changes; unset, the defaults.</summary>
     public ControlBindings? Bindings { get; init; }
 
+    /// <summary>Runs once, right after the first frame is presented: work that must not hold that frame back.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Watches the loop from outside (benchmarks); null in play.</summary>
     public IFrameObserver? Observer { get; init; }
 
@@ -280,6 +283,7 @@ public sealed class DesktopHost
                 if (frames == 1)
                 {
                     LogFirstFrame();
+                    FirstFrameShown?.Invoke();
                 }
 
                 Observer?.FramePresented(frames);

@@ -101,17 +101,28 @@ internal sealed unsafe class MipmappedPicture : IDisposable
     /// Fills every smaller level from the one above: each pixel the rounded mean of the four it covers (a side of
     /// one pixel above repeats its only row or column).
     /// </summary>
-    public void BuildMipmaps()
+    public void BuildMipmaps() => BuildMipmaps(Height);
+
+    /// <summary>
+    /// The same, for a blank picture painted only in its top rows: the rows below them stay transparent black on
+    /// every level, as they already are, so only the rows the painted ones reach are worked out. The UI atlas
+    /// paints its glyphs at the top of a picture mostly left for later stamps.
+    /// </summary>
+    public void BuildMipmaps(int paintedRows)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(paintedRows);
+        var rows = Math.Min(paintedRows, Height);
         for (var level = 1; level < Levels; level++)
         {
+            // A pixel reads rows 2y and 2y + 1 above: past the painted ones it reads only blank rows.
+            rows = Math.Min(HeightOf(level), (rows + 1) / 2);
             var source = OffsetOf(level - 1);
             var target = OffsetOf(level);
             var sourceWidth = WidthOf(level - 1);
             var sourceHeight = HeightOf(level - 1);
             var width = WidthOf(level);
             var pixels = Data;
-            Parallel.For(0, HeightOf(level), y =>
+            Parallel.For(0, rows, y =>
             {
                 var above = source + (Math.Min(2 * y, sourceHeight - 1) * sourceWidth);
                 var below = source + (Math.Min((2 * y) + 1, sourceHeight - 1) * sourceWidth);

@@ -4,8 +4,9 @@ using Gravesteel.Desktop.Hosting;
 namespace Gravesteel.Desktop.Ui;
 
 /// <summary>
-/// Finds a TrueType font for the UI: fontconfig's match for the family first, then well-known paths.
-/// Null means none was found and the renderer falls back to raylib's built-in font.
+/// Finds a TrueType font for the UI: well-known paths first, then, only when none of them is there, fontconfig's
+/// match for the family. Asking fontconfig starts a child process, which costs the first frame more than looking
+/// at a few files does. Null means none was found and the renderer falls back to raylib's built-in font.
 /// </summary>
 public static class FontLocator
 {
@@ -18,23 +19,20 @@ public static class FontLocator
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "/Library/Fonts/Arial.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
     public static string? Find() => Find(AskFontconfig, File.Exists);
 
-    /// <summary>The first usable answer: fontconfig's when it names an existing .ttf, else a known path.</summary>
+    /// <summary>The first known path that exists; else fontconfig's answer when it names an existing .ttf.</summary>
     public static string? Find(Func<string, string?> fontconfig, Func<string, bool> exists)
     {
-        // A relative answer would be looked for in the current folder.
-        var matched = fontconfig(PreferredFamily)?.Trim();
-        if (!string.IsNullOrEmpty(matched) && Path.IsPathFullyQualified(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
-        {
-            return matched;
-        }
-
+        ArgumentNullException.ThrowIfNull(fontconfig);
+        ArgumentNullException.ThrowIfNull(exists);
         foreach (var path in KnownPaths)
         {
             if (exists(path))
@@ -43,7 +41,11 @@ public static class FontLocator
             }
         }
 
-        return null;
+        // A relative answer would be looked for in the current folder.
+        var matched = fontconfig(PreferredFamily)?.Trim();
+        return !string.IsNullOrEmpty(matched) && Path.IsPathFullyQualified(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched)
+            ? matched
+            : null;
     }
 
     private static string? AskFontconfig(string family)

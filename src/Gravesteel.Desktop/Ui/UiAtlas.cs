@@ -92,7 +92,7 @@ internal sealed class UiAtlas : IDisposable
         using (var picture = MipmappedPicture.Blank(Width, Height))
         {
             CopyGlyphs(glyphs, picture.Pixels, Width);
-            picture.BuildMipmaps();
+            picture.BuildMipmaps(glyphs.Height);
             if (!Upload(picture))
             {
                 return false;
@@ -201,15 +201,23 @@ internal sealed class UiAtlas : IDisposable
         var width = glyphs.Width;
         if (glyphs.Format == PixelFormat.UncompressedGrayAlpha)
         {
+            // Byte by byte: a call per pixel (raylib's colour constructor, which ReadyToRun code does not inline
+            // across assemblies) made this copy a visible part of the start.
             var bytes = (byte*)glyphs.Data;
-            for (var y = 0; y < glyphs.Height; y++)
+            fixed (Color* pixels = atlas)
             {
-                var from = bytes + (2 * y * width);
-                var to = y * atlasWidth;
-                for (var x = 0; x < width; x++)
+                for (var y = 0; y < glyphs.Height; y++)
                 {
-                    var grey = from[2 * x];
-                    atlas[to + x] = new Color(grey, grey, grey, from[(2 * x) + 1]);
+                    var from = bytes + (2 * y * width);
+                    var to = (byte*)(pixels + (y * atlasWidth));
+                    for (var x = 0; x < width; x++)
+                    {
+                        var grey = from[2 * x];
+                        to[4 * x] = grey;
+                        to[(4 * x) + 1] = grey;
+                        to[(4 * x) + 2] = grey;
+                        to[(4 * x) + 3] = from[(2 * x) + 1];
+                    }
                 }
             }
 

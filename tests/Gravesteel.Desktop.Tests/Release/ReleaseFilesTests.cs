@@ -107,4 +107,14 @@ public sealed class ReleaseFilesTests : IDisposable
         File.WriteAllText(Path.Combine(root, "Gravesteel.Desktop.csproj"), "<Project><PropertyGroup><Version>4.5.6</Version></PropertyGroup></Project>");
         Assert.Equal("4.5.6", Releases.Version(folder));
     }
+
+    // The runtime's own library ships precompiled; this test build is plain IL, as every build but a publish is.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APrecompiledAssemblyIsToldFromPlainIl(bool runtimeLibrary)
+    {
+        var assembly = (runtimeLibrary ? typeof(object) : typeof(ReleaseFilesTests)).Assembly.Location;
+        Assert.Equal(runtimeLibrary, Releases.IsReadyToRun(assembly));
+    }
 }

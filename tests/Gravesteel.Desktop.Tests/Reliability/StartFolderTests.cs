@@ -1,9 +1,11 @@
+using Gravesteel.Desktop.Ui;
+
 namespace Gravesteel.Desktop.Tests.Reliability;
 
 /// <summary>
-/// The game started from a folder holding a program named fc-match (the font lookup at start) runs the one PATH
-/// names by an absolute folder, never the one in the folder it was started from, whatever empty or relative entries
-/// PATH has.
+/// The game started from a folder holding a program named fc-match (the font lookup's last resort at start) never
+/// runs the one in the folder it was started from, whatever empty or relative entries PATH has: with a font at a
+/// known path it runs no fc-match at all, and without one it runs the one PATH names by an absolute folder.
 /// </summary>
 public sealed class StartFolderTests : IDisposable
 {
@@ -27,7 +29,14 @@ public sealed class StartFolderTests : IDisposable
 
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         Assert.False(File.Exists(folder.Marker("evil", "fc-match")), "the fc-match in the start folder ran");
-        var ran = File.ReadAllLines(folder.Marker("good", "fc-match"));
-        Assert.Equal(Path.Combine(folder.Good, "fc-match"), ran[0]);
+        if (FontLocator.Find(_ => null, File.Exists) is { } known)
+        {
+            Assert.False(File.Exists(folder.Marker("good", "fc-match")), $"fc-match ran although {known} is at a known path");
+        }
+        else
+        {
+            var ran = File.ReadAllLines(folder.Marker("good", "fc-match"));
+            Assert.Equal(Path.Combine(folder.Good, "fc-match"), ran[0]);
+        }
     }
 }

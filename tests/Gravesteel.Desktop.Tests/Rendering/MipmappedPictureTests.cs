@@ -59,4 +59,29 @@ public sealed class MipmappedPictureTests
         Assert.True(expected.Distinct().Count() > 100, "the ground came out nearly flat");
         Assert.Equal(7, painted.Levels);
     }
+
+    // Odd sides, a painted band of one row, of none, of all but one, and of all.
+    [Theory]
+    [InlineData(64, 40, 13)]
+    [InlineData(37, 23, 1)]
+    [InlineData(33, 65, 64)]
+    [InlineData(16, 16, 0)]
+    [InlineData(8, 3, 3)]
+    public void MipmapsOfAPictureBlankBelowItsTopRowsAreThoseOfTheWholePicture(int width, int height, int paintedRows)
+    {
+        using var whole = MipmappedPicture.Blank(width, height);
+        using var banded = MipmappedPicture.Blank(width, height);
+        var random = new Random(width * 1000 + height);
+        for (var i = 0; i < paintedRows * width; i++)
+        {
+            var colour = new Color((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+            whole.Pixels[i] = colour;
+            banded.Pixels[i] = colour;
+        }
+
+        whole.BuildMipmaps();
+        banded.BuildMipmaps(paintedRows);
+
+        Assert.Equal(whole.Pixels.ToArray(), banded.Pixels.ToArray());
+    }
 }
