@@ -44,9 +44,13 @@ public sealed class DrawRecordingTests : IDisposable
 
         var list = Read(observer.Recorder);
 
-        Assert.Equal((RecordedFrame, 1280, 720, 2, true), (list.Frame, list.Width, list.Height, list.QualityLevel, list.Multisample));
+        Assert.Equal((RecordedFrame, 1280, 720, 2), (list.Frame, list.Width, list.Height, list.QualityLevel));
+
+        // The top quality smooths its edges one way or the other, never both.
+        var smoothed = list.Commands.Count(c => c.Op == DrawOp.EndTarget && c.Arg == 1);
+        Assert.True(list.Multisample ? smoothed == 0 : smoothed == 1, $"multisampled {list.Multisample}, {smoothed} smoothing passes");
         var ops = list.Commands.Select(c => c.Op).ToList();
-        Assert.Equal(DrawOp.Clear, ops[0]);
+        Assert.Equal(DrawOp.Clear, ops[smoothed == 1 ? 1 : 0]);
         Assert.Equal(DrawOp.Flush, ops[^1]);
         Assert.True(ops.IndexOf(DrawOp.Begin3D) < ops.IndexOf(DrawOp.End3D), "the 3D view ends before it starts");
         Assert.Single(ops, op => op == DrawOp.Begin3D);

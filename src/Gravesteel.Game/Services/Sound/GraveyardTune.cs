@@ -89,41 +89,53 @@ internal static class GraveyardTune
     }
 
     /// <summary>
-    /// Renders a track in parts on their own threads, each into a loop-long buffer, and sums them into the first.
-    /// Only a few parts of all the tracks render at once: each buffer is 7 MB, and the start's memory peak is these.
+    /// Renders a track in parts on their own threads, each into a loop-long buffer, and sums them in order into the
+    /// first (so the tune is the same every time). Only a few parts of all the tracks render at once: each buffer is
+    /// 7 MB, and the start's memory peak is these.
     /// </summary>
     private static float[] RenderInParts(int parts, Action<int, float[]> renderPart)
     {
-        float[]? sum = null;
+        var done = new float[]?[parts];
+        var summed = 0;
         var gate = new Lock();
         Parallel.For(0, parts, part =>
         {
             PartSlots.Wait();
+            float[] buffer;
             try
             {
-                var buffer = new float[LoopLength];
+                buffer = new float[LoopLength];
                 renderPart(part, buffer);
-                lock (gate)
-                {
-                    if (sum is null)
-                    {
-                        sum = buffer;
-                        return;
-                    }
-
-                    for (var i = 0; i < sum.Length; i++)
-                    {
-                        sum[i] += buffer[i];
-                    }
-                }
             }
             finally
             {
                 PartSlots.Release();
             }
+
+            lock (gate)
+            {
+                done[part] = buffer;
+
+                // Each part is added once every part before it is in, and then let go.
+                while (summed < parts && done[summed] is { } next)
+                {
+                    if (summed > 0)
+                    {
+                        var sum = done[0]!;
+                        for (var i = 0; i < sum.Length; i++)
+                        {
+                            sum[i] += next[i];
+                        }
+
+                        done[summed] = null;
+                    }
+
+                    summed++;
+                }
+            }
         });
 
-        return sum!;
+        return done[0]!;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
