@@ -31,12 +31,11 @@ void main()
     vec2 along = vec2(-gradient.y, gradient.x);
     float length2 = dot(along, along);
     along = length2 > 1e-8 ? along * inversesqrt(length2) : vec2(1.0, 0.0);
-    // A near-horizontal or near-vertical edge has long steps: reach further along it.
-    float reach = 1.0 + 1.5 * abs(abs(along.x) - abs(along.y));
+    // A near-horizontal or near-vertical edge has long steps: reach further along it. Two filtered reads each
+    // average a pair of pixels, so two reads cover four.
+    float reach = 1.25 + 1.25 * abs(abs(along.x) - abs(along.y));
     vec2 step = along * texelSize * reach;
-    vec3 near = texture(texture0, fragTexCoord + step * 0.5).rgb + texture(texture0, fragTexCoord - step * 0.5).rgb;
-    vec3 far = texture(texture0, fragTexCoord + step).rgb + texture(texture0, fragTexCoord - step).rgb;
-    vec3 blended = (centre * 2.0 + near * 1.5 + far) / 7.0;
+    vec3 blended = (centre + texture(texture0, fragTexCoord + step).rgb + texture(texture0, fragTexCoord - step).rgb) / 3.0;
     float amount = clamp(contrast / max(high, 1e-4), 0.0, 1.0);
     finalColor = vec4(mix(centre, blended, amount), 1.0);
 }
