@@ -43,8 +43,8 @@ internal static class PlayRun
         var log = new Log(file, new ConsoleLogSink(verbose: false), renderer);
         using var store = new SqlitePreferenceStore(paths.StoreFile, log);
 
-        // As the game does at start: the sounds are synthesized while the window opens.
-        _ = Task.Run(Gravesteel.Desktop.Program.PrepareSounds);
+        // As the game does at start: the short sounds are synthesized while the window opens, the tune after the first frame.
+        var sounds = Task.Run(Gravesteel.Desktop.Program.MakeSounds);
         var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
         var scenes = Gravesteel.Desktop.Program.CreateScenes(settings, paths.DataFolder);
         var start = DesktopHost.ResolveStartScene(scenes, LevelName) ?? throw new InvalidOperationException($"The game has no scene {LevelName}.");
@@ -64,7 +64,7 @@ internal static class PlayRun
             // Passes raylib's information lines, the GL renderer's among them, into the log.
             Verbose = true,
         };
-        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(store, start);
+        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer, FirstFrameShown = () => Gravesteel.Desktop.Program.MakeMusicThenGiveBack(sounds) }.Run(store, start);
         if (exit != 0)
         {
             return exit;

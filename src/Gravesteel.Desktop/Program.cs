@@ -67,7 +67,7 @@ public static class Program
             return StorePrinter.Print(printed ?? (IPreferenceStore)SqlitePreferenceStore.ReadOnlyCopy(paths.StoreFile, log), Console.Out, Console.Error);
         }
 
-        // The store opens, and the music is synthesized, while the window opens.
+        // The store opens, and the short sounds are synthesized, while the window opens.
         Task<IPreferenceStore> opening;
         if (dataProblem is null)
         {
@@ -88,7 +88,8 @@ public static class Program
 
         try
         {
-            // The scene needs the sounds; the memory their making leaves behind is given back once the first frame is up.
+            // The scene needs the short sounds. The tune, which takes longest and most memory, is made once the first
+            // frame is up (the music is heard when it is ready), and then what the making left behind is given back.
             var sounds = Task.Run(MakeSounds);
             var settings = DesktopSettings.Load(Path.Combine(paths.DataFolder, DesktopSettings.FileName), log);
             var playerOptions = settings.ToPlayerOptions();
@@ -104,7 +105,7 @@ public static class Program
             GameScenes.PrepareDirectStart(start.Name);
 
             log.Info($"Gravesteel: store {paths.StoreFile}, log {paths.LogFile}.");
-            return new DesktopHost(options with { VerticalSync = settings.VerticalSync }, log, settings, scenes) { PlayerOptions = playerOptions, Bindings = bindings, FirstFrameShown = () => sounds.ContinueWith(_ => GiveBackSynthesisMemory(), TaskScheduler.Default) }.Run(opening, start);
+            return new DesktopHost(options with { VerticalSync = settings.VerticalSync }, log, settings, scenes) { PlayerOptions = playerOptions, Bindings = bindings, FirstFrameShown = () => MakeMusicThenGiveBack(sounds) }.Run(opening, start);
         }
         finally
         {
@@ -135,33 +136,38 @@ public static class Program
     // Once the run is over. A store that failed to open has nothing to close; the run has already met the
     // failure when it waited for the store.
     /// <summary>
-    /// Makes every sound, then gives back what making them took: the synthesis leaves some 70 MB of large buffers
-    /// behind, and frames allocate nothing, so without a collection now the heap would keep that room all run.
+    /// Makes every sound, the tune too, then gives back what making them took: the synthesis leaves some 70 MB of
+    /// large buffers behind, and frames allocate nothing, so without a collection now the heap would keep that room.
     /// </summary>
     public static void PrepareSounds()
     {
         MakeSounds();
+        GameSounds.Prepare();
         GiveBackSynthesisMemory();
     }
 
-    /// <summary>
-    /// Makes every sound: the long tune on one thread, the short effects beside it on another (the tune alone
-    /// takes most of the time). The last call finds the tune made, and makes any clip not named here.
-    /// </summary>
+    /// <summary>Makes the short sounds, the ones a scene may play at once; the tune is left to <see cref="MakeMusicThenGiveBack"/>.</summary>
     public static void MakeSounds()
     {
-        Parallel.Invoke(
-            () => _ = GameSounds.BackgroundMusic,
-            () =>
-            {
-                _ = GameSounds.Click;
-                _ = GameSounds.SwordSwing;
-                _ = GameSounds.SwordHit;
-                _ = GameSounds.ZombieDeath;
-                _ = GameSounds.ExplosionFlash;
-                _ = GameSounds.FootStep;
-            });
-        GameSounds.Prepare();
+        _ = GameSounds.Click;
+        _ = GameSounds.SwordSwing;
+        _ = GameSounds.SwordHit;
+        _ = GameSounds.ZombieDeath;
+        _ = GameSounds.ExplosionFlash;
+        _ = GameSounds.FootStep;
+    }
+
+    /// <summary>
+    /// Once the first frame is shown: makes the tune on the thread pool after the short sounds, then gives back the
+    /// memory the making took. Neither waits on the caller's thread.
+    /// </summary>
+    public static Task MakeMusicThenGiveBack(Task shortSounds)
+    {
+        ArgumentNullException.ThrowIfNull(shortSounds);
+        return shortSounds
+            .ContinueWith(_ => GameSounds.StartMakingMusic(), TaskScheduler.Default)
+            .Unwrap()
+            .ContinueWith(_ => GiveBackSynthesisMemory(), TaskScheduler.Default);
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, Voice> voices = new();
     private readonly List<long> finished = new(16);
+    private readonly List<Waiting> waiting = new(4);
     private long nextVoice = 1L << 40;
 
     public RaylibAudioBackend(ILog log, GameTime time)
@@ -41,27 +42,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var clipSounds = IsDeviceReady && clip.HasSamples ? SoundsOf(clip) : null;
         if (clipSounds is null)
         {
-            return silent.Start(clip, volume, pitch, loop, overlapping);
+            var timed = silent.Start(clip, volume, pitch, loop, overlapping);
+
+            // A loop whose samples are still being made (the music at start) is heard once they arrive.
+            if (IsDeviceReady && loop && clip.IsPending)
+            {
+                waiting.Add(new Waiting(timed, clip, volume, pitch));
+            }
+
+            return timed;
         }
 
-        var slot = clipSounds.FreeSlot();
-        var sound = clipSounds.Slots[slot];
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(sound, pitch > 0f && float.IsFinite(pitch) ? pitch : 1f);
-        Raylib.PlaySound(sound);
         var id = nextVoice++;
-        if (clipSounds.Owners[slot] != 0)
-        {
-            voices.Remove(clipSounds.Owners[slot]);
-        }
-
-        clipSounds.Owners[slot] = id;
-        voices[id] = new Voice(clipSounds, slot, loop);
+        Play(clipSounds, id, volume, pitch, loop);
         return new AudioVoice(id);
     }
 
     public void Stop(AudioVoice voice)
     {
+        Forget(voice);
         if (voices.Remove(voice.Id, out var v))
         {
             Raylib.StopSound(v.Sounds.Slots[v.Slot]);
@@ -91,11 +90,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         silent.SetVolume(voice, volume);
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            if (waiting[i].Voice.Id == voice.Id)
+            {
+                waiting[i] = waiting[i] with { Volume = volume };
+            }
+        }
     }
 
     /// <summary>Once a frame: restarts looping voices that reached their end and forgets finished ones.</summary>
     public void Update()
     {
+        if (waiting.Count > 0)
+        {
+            HandOverArrived();
+        }
+
         if (!IsDeviceReady || voices.Count == 0)
         {
             return;
@@ -146,6 +157,55 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    private void Play(ClipSounds clipSounds, long id, float volume, float pitch, bool loop)
+    {
+        var slot = clipSounds.FreeSlot();
+        var sound = clipSounds.Slots[slot];
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(sound, pitch > 0f && float.IsFinite(pitch) ? pitch : 1f);
+        Raylib.PlaySound(sound);
+        if (clipSounds.Owners[slot] != 0)
+        {
+            voices.Remove(clipSounds.Owners[slot]);
+        }
+
+        clipSounds.Owners[slot] = id;
+        voices[id] = new Voice(clipSounds, slot, loop);
+    }
+
+    // A waiting loop still playing when its samples arrive goes on under the same voice, now heard.
+    private void HandOverArrived()
+    {
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            var w = waiting[i];
+            if (w.Clip.IsPending)
+            {
+                continue;
+            }
+
+            waiting.RemoveAt(i);
+            if (!silent.IsPlaying(w.Voice) || (w.Clip.HasSamples ? SoundsOf(w.Clip) : null) is not { } clipSounds)
+            {
+                continue;
+            }
+
+            silent.Stop(w.Voice);
+            Play(clipSounds, w.Voice.Id, w.Volume, w.Pitch, loop: true);
+        }
+    }
+
+    private void Forget(AudioVoice voice)
+    {
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            if (waiting[i].Voice.Id == voice.Id)
+            {
+                waiting.RemoveAt(i);
+            }
+        }
+    }
+
     private ClipSounds? SoundsOf(AudioClip clip)
     {
         if (!sounds.TryGetValue(clip, out var loaded))
@@ -189,6 +249,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     private sealed record Voice(ClipSounds Sounds, int Slot, bool Loop);
+
+    private readonly record struct Waiting(AudioVoice Voice, AudioClip Clip, float Volume, float Pitch);
 
     /// <summary>A clip's sound and the aliases that let it overlap itself.</summary>
     private sealed class ClipSounds

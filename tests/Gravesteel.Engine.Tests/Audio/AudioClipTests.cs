@@ -18,6 +18,29 @@ public sealed class AudioClipTests
     public void SamplesThatDoNotSplitIntoChannelsAreRefused() =>
         Assert.Throws<ArgumentException>(() => new AudioClip("bad", new float[3], 44100, 2));
 
+    [Theory]
+    [InlineData("made", 44100, true)]
+    [InlineData("failed", 0, false)]
+    [InlineData("uneven", 3, false)]
+    public void AClipWhoseSamplesAreStillComingIsTimedByItsLengthUntilTheyArrive(string outcome, int count, bool arrives)
+    {
+        var coming = new TaskCompletionSource<float[]>();
+        var clip = new AudioClip("tune", 1f, 22050, 2, coming.Task);
+
+        Assert.Equal((1f, true, false), (clip.Length, clip.IsPending, clip.HasSamples));
+        if (outcome == "failed")
+        {
+            coming.SetException(new InvalidOperationException("no tune"));
+        }
+        else
+        {
+            coming.SetResult(new float[count]);
+        }
+
+        Assert.Equal((1f, false, arrives), (clip.Length, clip.IsPending, clip.HasSamples));
+        Assert.Equal(arrives ? count : 0, clip.Samples.Length);
+    }
+
     [Fact]
     public void PitchShortensHeadlessPlayback()
     {

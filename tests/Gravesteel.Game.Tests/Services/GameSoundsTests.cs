@@ -63,7 +63,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void TheMusicLoopsWithoutASeamAndNeverFallsSilent()
     {
-        var samples = GameSounds.BackgroundMusic.Samples.Span;
+        var samples = MadeMusic().Samples.Span;
 
         // The jump from the last sample to the first is no bigger than the usual step between neighbours.
         var steps = 0.0;
@@ -124,6 +124,20 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
+    public async Task TheMusicIsHandedOutAtOnceAndItsSamplesArriveOnceMadeAtTheLengthItPromised()
+    {
+        var clip = GameSounds.BackgroundMusic;
+        var promised = clip.Length;
+
+        await GameSounds.StartMakingMusic();
+
+        Assert.Same(clip, GameSounds.BackgroundMusic);
+        Assert.False(clip.IsPending);
+        Assert.Equal(promised, clip.Samples.Length / (float)clip.SampleRate, 3);
+        Assert.Same(GameSounds.StartMakingMusic(), GameSounds.StartMakingMusic());
+    }
+
+    [Fact]
     public void EveryThreadGetsTheSameCachedClip()
     {
         var seen = new AudioClip[8];
@@ -140,9 +154,15 @@ public sealed class GameSoundsTests
         nameof(GameSounds.ZombieDeath) => GameSounds.ZombieDeath,
         nameof(GameSounds.ExplosionFlash) => GameSounds.ExplosionFlash,
         nameof(GameSounds.FootStep) => GameSounds.FootStep,
-        nameof(GameSounds.BackgroundMusic) => GameSounds.BackgroundMusic,
+        nameof(GameSounds.BackgroundMusic) => MadeMusic(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such clip"),
     };
+
+    private static AudioClip MadeMusic()
+    {
+        GameSounds.StartMakingMusic().GetAwaiter().GetResult();
+        return GameSounds.BackgroundMusic;
+    }
 
     private static int Seconds(double seconds) => (int)(seconds * 44100);
 

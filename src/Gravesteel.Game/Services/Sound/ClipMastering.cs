@@ -17,8 +17,8 @@ internal static class ClipMastering
         return new AudioClip(name, samples, Synth.SampleRate, 1);
     }
 
-    /// <summary>A loop: no fades, since its end runs straight into its start.</summary>
-    public static AudioClip FinishLoop(string name, float[] samples)
+    /// <summary>A loop's samples, mastered in place: no fades, since its end runs straight into its start.</summary>
+    public static float[] MasterLoop(float[] samples)
     {
         var mean = 0.0;
         for (var i = 0; i < samples.Length; i++)
@@ -34,7 +34,7 @@ internal static class ClipMastering
         }
 
         Normalise(samples, PeakLevel);
-        return new AudioClip(name, samples, Synth.SampleRate, 1);
+        return samples;
     }
 
     private static void RemoveDc(float[] samples)

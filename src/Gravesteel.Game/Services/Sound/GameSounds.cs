@@ -26,8 +26,13 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> FootStepClip = new(() =>
         ClipMastering.FinishEffect("FootStep", EffectSynth.FootStep(), 0.001f, 0.03f));
 
+    // The tune takes far longer to make than anything else, and nothing needs it before it starts playing: the clip
+    // is handed out at once and its samples arrive once StartMakingMusic has run.
+    private static readonly TaskCompletionSource<float[]> TuneSamples = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly Lazy<AudioClip> BackgroundMusicClip = new(() =>
-        ClipMastering.FinishLoop("BackgroundMusic", GraveyardTune.Render()));
+        new AudioClip("BackgroundMusic", Synth.Samples(GraveyardTune.LoopSeconds) / (float)Synth.SampleRate, Synth.SampleRate, 1, TuneSamples.Task));
+
+    private static int musicStarted;
 
     /// <summary>A crisp UI tick, 70 ms.</summary>
     public static AudioClip Click => ClickClip.Value;
@@ -47,13 +52,38 @@ public static class GameSounds
     /// <summary>A soft step on grass, 0.2 s.</summary>
     public static AudioClip FootStep => FootStepClip.Value;
 
-    /// <summary>The graveyard tune, 40 s, made to loop without a seam.</summary>
+    /// <summary>
+    /// The graveyard tune, 40 s, made to loop without a seam. Its samples are made only once
+    /// <see cref="StartMakingMusic"/> (or <see cref="Prepare"/>) runs; until then it is timed by its length.
+    /// </summary>
     public static AudioClip BackgroundMusic => BackgroundMusicClip.Value;
+
+    /// <summary>Starts making the tune's samples on the thread pool, once; the task ends when they are in the clip.</summary>
+    public static Task StartMakingMusic()
+    {
+        if (Interlocked.Exchange(ref musicStarted, 1) == 0)
+        {
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    TuneSamples.SetResult(ClipMastering.MasterLoop(GraveyardTune.Render()));
+                }
+                catch (Exception e)
+                {
+                    TuneSamples.SetException(e);
+                }
+            });
+        }
+
+        return TuneSamples.Task;
+    }
 
     /// <summary>Builds every clip now, for a host that would rather pay the cost at start-up (any thread).</summary>
     public static void Prepare()
     {
         _ = BackgroundMusic;
+        StartMakingMusic().GetAwaiter().GetResult();
         _ = Click;
         _ = SwordSwing;
         _ = SwordHit;
