@@ -27,8 +27,14 @@ public sealed class LevelFixture : IDisposable
     private const float ZombieHealth = 1e9f;
     private const float FighterHealth = 1e9f;
 
+    // The swings' random choices repeat from here at every reset.
+    private const int RandomSeed = 2024;
+
     private readonly List<SceneObject> zombies;
+    private readonly List<ZombieAI> minds;
     private readonly Vector3[] ringPositions;
+    private readonly Vector3 fighterStart;
+    private readonly Quaternion fighterFacing;
     private int frame;
 
     public LevelFixture(int zombieCount)
@@ -43,8 +49,11 @@ public sealed class LevelFixture : IDisposable
         Fighter.playerHealth = FighterHealth;
 
         zombies = new List<SceneObject>(zombieCount);
+        minds = new List<ZombieAI>(zombieCount);
         ringPositions = new Vector3[zombieCount];
-        var centre = Fighter.Transform.Position;
+        fighterStart = Fighter.Transform.Position;
+        fighterFacing = Fighter.Transform.Rotation;
+        var centre = fighterStart;
         var kinds = ZombieTemplates.Create();
         var near = Math.Max(1, zombieCount / 10);
         for (var i = 0; i < zombieCount; i++)
@@ -55,8 +64,10 @@ public sealed class LevelFixture : IDisposable
                 : FarMinRadius + ((FarMaxRadius - FarMinRadius) * ((i - near) / (float)Math.Max(1, zombieCount - near)));
             ringPositions[i] = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             var zombie = Host.Engine.Instantiate(kinds[(ZombieKind)(i % 3)], ringPositions[i], Quaternion.Identity);
-            zombie.GetComponent<ZombieAI>()!.totalHealth = ZombieHealth;
+            var mind = zombie.GetComponent<ZombieAI>()!;
+            mind.totalHealth = ZombieHealth;
             zombies.Add(zombie);
+            minds.Add(mind);
         }
     }
 
@@ -67,9 +78,13 @@ public sealed class LevelFixture : IDisposable
     public int ZombieCount => zombies.Count;
 
     /// <summary>One frame of play: the fighter swings every few frames, then the engine steps 1/60 s.</summary>
+    /// <remarks>
+    /// The first frame after a reset swings, so a run of whole swings ends with its last lunge finished and the
+    /// next reset is not undone by a lunge still under way.
+    /// </remarks>
     public void Step()
     {
-        if (++frame % FramesPerSwing == 0)
+        if (frame++ % FramesPerSwing == 0)
         {
             Fighter.Attack();
         }
@@ -86,15 +101,25 @@ public sealed class LevelFixture : IDisposable
         }
     }
 
-    /// <summary>Puts the zombies back on their ring, so the mix of chasing and striking holds over a long run.</summary>
+    /// <summary>
+    /// Puts the fighter back where it started and the zombies back on their ring around it, with the same random
+    /// swings to come, so every run from here plays the same frames: each swing lunges the fighter forward, and
+    /// without this it ends up against the arena's wall, away from the ring, after the first few seconds.
+    /// </summary>
     public void ResetRing()
     {
+        Fighter.Transform.Position = fighterStart;
+        Fighter.Transform.Rotation = fighterFacing;
+        Fighter.playerHealth = FighterHealth;
         for (var i = 0; i < zombies.Count; i++)
         {
             zombies[i].Transform.Position = ringPositions[i];
+            minds[i].isPreparingAttack = false;
+            minds[i].prepareTimer = 0f;
         }
 
-        Fighter.playerHealth = FighterHealth;
+        Host.Engine.Random.Reseed(RandomSeed);
+        frame = 0;
     }
 
     public void Dispose() => Host.Dispose();
