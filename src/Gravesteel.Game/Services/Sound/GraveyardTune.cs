@@ -52,40 +52,45 @@ internal static class GraveyardTune
 
     private static readonly int[] TollBars = [0, 4, 8];
 
+    // Each track's share of the dry mix and of the hall's send, in mixing order: drone, wind, pad, plucks, bells,
+    // the bells' echo, the toll.
+    private static readonly (float Dry, float Send)[] TrackGains =
+        [(0.17f, 0f), (0.12f, 0f), (0.18f, 0.3f), (0.95f, 1.2f), (0.3f, 0.55f), (0.09f, 0.4f), (0.3f, 0.9f)];
+
     // Parts of tracks rendering at once, across all tracks.
     private static readonly SemaphoreSlim PartSlots = new(4);
 
-    /// <summary>Renders the whole loop; the independent tracks render side by side on the thread pool.</summary>
+    /// <summary>
+    /// Renders the whole loop. The independent tracks render a few at a time on the thread pool, and each is mixed
+    /// into the dry mix and the hall's send as soon as the tracks before it are in, then let go: the mix holds two
+    /// loop-long buffers and the tracks still rendering, not all seven at once. The order of mixing is fixed, so the
+    /// tune is the same every time.
+    /// </summary>
     public static float[] Render()
     {
-        float[] drone = [], wind = [], pad = [], plucks = [], bells = [], repeats = [], toll = [];
+        var mix = new TrackMix(LoopLength, TrackGains);
         Parallel.Invoke(
-            () => drone = RenderDrone(),
-            () => wind = RenderWind(),
-            () => pad = RenderPad(),
-            () => plucks = RenderPlucks(),
+            new ParallelOptions { MaxDegreeOfParallelism = 3 },
+            () => mix.Add(0, RenderDrone()),
+            () => mix.Add(1, RenderWind()),
+            () => mix.Add(2, RenderPad()),
+            () => mix.Add(3, RenderPlucks()),
             () =>
             {
-                bells = RenderMelody();
-                repeats = RenderEcho(bells);
+                var bells = RenderMelody();
+                mix.Add(5, RenderEcho(bells));
+                mix.Add(4, bells);
             },
-            () => toll = RenderToll());
+            () => mix.Add(6, RenderToll()));
 
-        var send = new float[LoopLength];
+        var dry = mix.Dry;
+        var wet = new Reverb(0.86f, 0.45f).ProcessLoop(mix.Send, WarmUpFrom(8.0));
         for (var i = 0; i < LoopLength; i++)
         {
-            send[i] = pad[i] * 0.3f + bells[i] * 0.55f + repeats[i] * 0.4f + plucks[i] * 1.2f + toll[i] * 0.9f;
+            dry[i] += wet[i] * 0.11f;
         }
 
-        var wet = new Reverb(0.86f, 0.45f).ProcessLoop(send, WarmUpFrom(8.0));
-        var mix = send;
-        for (var i = 0; i < LoopLength; i++)
-        {
-            mix[i] = drone[i] * 0.17f + wind[i] * 0.12f + pad[i] * 0.18f + plucks[i] * 0.95f
-                + bells[i] * 0.3f + repeats[i] * 0.09f + toll[i] * 0.3f + wet[i] * 0.11f;
-        }
-
-        return mix;
+        return dry;
     }
 
     /// <summary>
