@@ -58,7 +58,7 @@ internal static class GraveyardTune
         [(0.17f, 0f), (0.12f, 0f), (0.18f, 0.3f), (0.95f, 1.2f), (0.3f, 0.55f), (0.09f, 0.4f), (0.3f, 0.9f)];
 
     // Parts of tracks rendering at once, across all tracks.
-    private static readonly SemaphoreSlim PartSlots = new(4);
+    private static readonly SemaphoreSlim PartSlots = new(2);
 
     /// <summary>
     /// Renders the whole loop. The independent tracks render a few at a time on the thread pool, and each is mixed
@@ -70,7 +70,7 @@ internal static class GraveyardTune
     {
         var mix = new TrackMix(LoopLength, TrackGains);
         Parallel.Invoke(
-            new ParallelOptions { MaxDegreeOfParallelism = 3 },
+            new ParallelOptions { MaxDegreeOfParallelism = 2 },
             () => mix.Add(0, RenderDrone()),
             () => mix.Add(1, RenderWind()),
             () => mix.Add(2, RenderPad()),
