@@ -39,7 +39,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public AudioVoice Start(AudioClip clip, float volume, float pitch, bool loop, bool overlapping)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var clipSounds = IsDeviceReady && clip.HasSamples ? SoundsOf(clip) : null;
+        var clipSounds = PlayableSounds(clip);
         if (clipSounds is null)
         {
             var timed = silent.Start(clip, volume, pitch, loop, overlapping);
@@ -185,7 +185,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
 
             waiting.RemoveAt(i);
-            if (!silent.IsPlaying(w.Voice) || (w.Clip.HasSamples ? SoundsOf(w.Clip) : null) is not { } clipSounds)
+            if (!silent.IsPlaying(w.Voice) || PlayableSounds(w.Clip) is not { } clipSounds)
             {
                 continue;
             }
@@ -205,6 +205,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
     }
+
+    // The clip's sounds on the device, loaded on first use; null without a device or samples.
+    private ClipSounds? PlayableSounds(AudioClip clip) => IsDeviceReady && clip.HasSamples ? SoundsOf(clip) : null;
 
     private ClipSounds? SoundsOf(AudioClip clip)
     {

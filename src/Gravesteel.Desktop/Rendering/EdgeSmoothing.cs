@@ -14,28 +14,31 @@ internal sealed class EdgeSmoothing : IDisposable
     private Shader shader;
     private int texelSizeLocation;
     private Vector2 texelSize;
+    private bool tried;
 
     /// <summary>True once the shader compiled; false means the picture is stretched over the window as it is.</summary>
     public bool IsReady { get; private set; }
 
-    public void Load(ILog log)
+    /// <summary>Compiles the shader the first time it is asked for (a failure is not tried again); true when it is ready.</summary>
+    public bool Load(ILog log)
     {
-        if (IsReady)
+        if (tried)
         {
-            return;
+            return IsReady;
         }
 
+        tried = true;
         shader = Raylib.LoadShaderFromMemory(null, WorldShaderSource.Smoothing);
         if (!Raylib.IsShaderValid(shader))
         {
             log.Warning("The edge-smoothing shader did not compile; the world is drawn without anti-aliasing.");
             shader = default;
-            return;
+            return false;
         }
 
         texelSizeLocation = Raylib.GetShaderLocation(shader, "texelSize");
-        texelSize = Vector2.Zero;
         IsReady = true;
+        return true;
     }
 
     /// <summary>Draws the picture over the rectangle, smoothed; between BeginDrawing and EndDrawing.</summary>

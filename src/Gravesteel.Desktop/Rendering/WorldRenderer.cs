@@ -55,7 +55,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Texture2D softDot;
     private RenderTexture2D target;
     private bool hasTarget;
-    private bool smoothingTried;
     private bool loaded;
     private bool disposed;
     private int lightCount;
@@ -158,9 +157,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         screenWidth = Math.Max(screenWidth, 1);
         screenHeight = Math.Max(screenHeight, 1);
         var scaled = quality.RenderScale < 0.999f;
-        var smooth = SmoothEdges && quality.Level >= QualitySettings.LevelCount - 1 && EnsureSmoothing();
+        // Compiled when first needed: only the top quality level on a window without multisampling uses it.
+        var smooth = SmoothEdges && quality.Level >= QualitySettings.LevelCount - 1 && smoothing.Load(log);
         var offScreen = scaled || smooth;
-        LastSmoothed = smooth;
         var width = scaled ? Math.Max(1, (int)(screenWidth * quality.RenderScale)) : screenWidth;
         var height = scaled ? Math.Max(1, (int)(screenHeight * quality.RenderScale)) : screenHeight;
         if (DrawRecorder.Current is { } recorder)
@@ -249,9 +248,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// multisampled because multisampling costs more on this renderer.
     /// </summary>
     public bool SmoothEdges { get; set; }
-
-    /// <summary>Whether the last frame's world went through the edge-smoothing pass.</summary>
-    public bool LastSmoothed { get; private set; }
 
     /// <summary>Leaves the view still when a hit asks it to shake (the player's "reduce motion" setting).</summary>
     public bool ReduceMotion { get; set; }
@@ -785,18 +781,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var y = MathF.Abs(Vector3.Dot(offset, up));
         return x <= (depth * tanHalfX) + (radius * MathF.Sqrt(1f + (tanHalfX * tanHalfX)))
             && y <= (depth * tanHalfY) + (radius * MathF.Sqrt(1f + (tanHalfY * tanHalfY)));
-    }
-
-    // Compiled when first needed: only the top quality level on a window without multisampling uses it.
-    private bool EnsureSmoothing()
-    {
-        if (!smoothing.IsReady && !smoothingTried)
-        {
-            smoothingTried = true;
-            smoothing.Load(log);
-        }
-
-        return smoothing.IsReady;
     }
 
     private void EnsureTarget(int width, int height)
