@@ -2,9 +2,6 @@ using Gravesteel.Desktop.Hosting;
 using Gravesteel.Desktop.Rendering;
 using Gravesteel.Desktop.Rendering.DrawLists;
 using Gravesteel.Engine;
-using Gravesteel.Engine.Logging;
-using Gravesteel.Engine.Storage;
-using Gravesteel.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Gravesteel.Desktop.Tests.Rendering;
@@ -43,29 +40,9 @@ public sealed class EdgeSmoothingTests(ITestOutputHelper output) : IDisposable
 
     private Shot Play(AntiAliasing antiAliasing)
     {
-        var capture = new CaptureLogSink();
-        var log = new Log(capture);
-        var data = Path.Combine(folder, antiAliasing.ToString());
-        Directory.CreateDirectory(data);
-        var settings = DesktopSettings.Load(Path.Combine(data, DesktopSettings.FileName), log);
-        var scenes = Program.CreateScenes(settings, data);
-        var start = DesktopHost.ResolveStartScene(scenes, "Level2")!;
-        GameScenes.PrepareDirectStart(start.Name);
-        var picture = Path.Combine(data, "frame.png");
         var observer = new TopQuality();
-        var options = new DesktopOptions { DataFolder = data, Scene = start.Name, Frames = Frames, FixedStep = 1f / 60f, ScreenshotPath = picture, Width = 1280, Height = 720, AntiAliasing = antiAliasing };
-        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start);
-        Assert.True(exit == 0, $"exit {exit}: {string.Join(" | ", capture.Entries)}");
-        if (Environment.GetEnvironmentVariable("GRAVESTEEL_KEEP_PICTURES") is { Length: > 0 } keep)
-        {
-            File.Copy(picture, Path.Combine(keep, $"anti-aliasing-{antiAliasing}.png"), overwrite: true);
-        }
-
-        var path = Path.Combine(data, "frame.gsdl");
-        observer.Recorder.Save(path);
-        using var file = File.OpenRead(path);
-        var list = DrawList.Read(file);
-        var (soft, brightness) = Measure(PngImage.Read(picture));
+        var (list, picture) = LevelShot.Take(Path.Combine(folder, antiAliasing.ToString()), Frames, observer, observer.Recorder, $"anti-aliasing-{antiAliasing}", antiAliasing);
+        var (soft, brightness) = Measure(picture);
         return new Shot(list, list.Commands.Exists(c => c.Op == DrawOp.EndTarget && c.Arg == 1), soft, brightness);
     }
 

@@ -4,10 +4,7 @@ using Gravesteel.Desktop.Rendering;
 using Gravesteel.Desktop.Rendering.DrawLists;
 using Gravesteel.Desktop.Tests.Reliability;
 using Gravesteel.Engine;
-using Gravesteel.Engine.Logging;
-using Gravesteel.Engine.Storage;
 using Gravesteel.Game.Gameplay;
-using Gravesteel.Game.Scenes;
 using Gravesteel.Game.Scenes.Levels;
 using Xunit.Abstractions;
 
@@ -180,29 +177,11 @@ public sealed class PlayerHighlightTests(ITestOutputHelper output) : IDisposable
 
     private Shot Play(int quality, bool highlight)
     {
-        var capture = new CaptureLogSink();
-        var log = new Log(capture);
-        var data = Path.Combine(folder, $"q{quality}-{(highlight ? "on" : "off")}");
-        Directory.CreateDirectory(data);
-        var settings = DesktopSettings.Load(Path.Combine(data, DesktopSettings.FileName), log);
-        var scenes = Program.CreateScenes(settings, data);
-        var start = DesktopHost.ResolveStartScene(scenes, "Level2")!;
-        GameScenes.PrepareDirectStart(start.Name);
-        var picture = Path.Combine(data, "frame.png");
+        var name = $"q{quality}-{(highlight ? "on" : "off")}";
         var observer = new Stage(quality, highlight);
-        var options = new DesktopOptions { DataFolder = data, Scene = start.Name, Frames = Frames, FixedStep = 1f / 60f, ScreenshotPath = picture, Width = 1280, Height = 720 };
-        var exit = new DesktopHost(options, log, settings, scenes) { Observer = observer }.Run(new MemoryPreferenceStore(log), start);
-        Assert.True(exit == 0, $"exit {exit}: {string.Join(" | ", capture.Entries)}");
+        var (list, picture) = LevelShot.Take(Path.Combine(folder, name), Frames, observer, observer.Recorder, "highlight-" + name);
         Assert.True(observer.Staged, "the crowd was never in place");
-        if (Environment.GetEnvironmentVariable("GRAVESTEEL_KEEP_PICTURES") is { Length: > 0 } keep)
-        {
-            File.Copy(picture, Path.Combine(keep, $"highlight-q{quality}-{(highlight ? "on" : "off")}.png"), overwrite: true);
-        }
-
-        var path = Path.Combine(data, "frame.gsdl");
-        observer.Recorder.Save(path);
-        using var file = File.OpenRead(path);
-        return new Shot(DrawList.Read(file), PngImage.Read(picture), observer.Fighter, observer.Zombies);
+        return new Shot(list, picture, observer.Fighter, observer.Zombies);
     }
 
     private sealed record Shot(DrawList List, PngImage Picture, Vector3 Fighter, IReadOnlyList<Vector3> Zombies);
