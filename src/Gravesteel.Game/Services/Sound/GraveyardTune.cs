@@ -94,13 +94,15 @@ internal static class GraveyardTune
     }
 
     /// <summary>
-    /// Renders a track in parts on their own threads, each into a loop-long buffer, and sums them in order (so the
-    /// tune is the same every time). Only a few parts of all the tracks render at once: each buffer is 7 MB, and the
-    /// memory the tune's making takes is these.
+    /// Renders a track in parts on their own threads, each into a loop-long buffer, and sums them in order into the
+    /// first (so the tune is the same every time). Only a few parts of all the tracks render at once: each buffer is
+    /// 7 MB, and the start's memory peak is these.
     /// </summary>
     private static float[] RenderInParts(int parts, Action<int, float[]> renderPart)
     {
-        var sum = new TrackMix(LoopLength, Enumerable.Repeat((Dry: 1f, Send: 0f), parts).ToArray());
+        var done = new float[]?[parts];
+        var summed = 0;
+        var gate = new Lock();
         Parallel.For(0, parts, part =>
         {
             PartSlots.Wait();
@@ -115,10 +117,30 @@ internal static class GraveyardTune
                 PartSlots.Release();
             }
 
-            sum.Add(part, buffer);
+            lock (gate)
+            {
+                done[part] = buffer;
+
+                // Each part is added once every part before it is in, and then let go.
+                while (summed < parts && done[summed] is { } next)
+                {
+                    if (summed > 0)
+                    {
+                        var sum = done[0]!;
+                        for (var i = 0; i < sum.Length; i++)
+                        {
+                            sum[i] += next[i];
+                        }
+
+                        done[summed] = null;
+                    }
+
+                    summed++;
+                }
+            }
         });
 
-        return sum.Dry;
+        return done[0]!;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

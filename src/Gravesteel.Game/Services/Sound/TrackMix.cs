@@ -2,8 +2,7 @@ namespace Gravesteel.Game.Services.Sound;
 
 /// <summary>
 /// Mixes loop-long tracks that finish in any order into a dry mix and an effect send, always in the order of their
-/// numbers, so the sum is the same every time; a track is let go once it is in. Without any send gain there is no
-/// send buffer (a track's parts summed into one).
+/// numbers, so the sum is the same every time; a track is let go once it is in.
 /// </summary>
 internal sealed class TrackMix(int length, (float Dry, float Send)[] gains)
 {
@@ -13,7 +12,7 @@ internal sealed class TrackMix(int length, (float Dry, float Send)[] gains)
 
     public float[] Dry { get; } = new float[length];
 
-    public float[] Send { get; } = Array.Exists(gains, g => g.Send != 0f) ? new float[length] : [];
+    public float[] Send { get; } = new float[length];
 
     /// <summary>Hands in track <paramref name="number"/>; it is mixed now if every track before it is in.</summary>
     public void Add(int number, float[] track)
@@ -33,14 +32,7 @@ internal sealed class TrackMix(int length, (float Dry, float Send)[] gains)
                 for (var i = 0; i < ready.Length; i++)
                 {
                     Dry[i] += ready[i] * dry;
-                }
-
-                if (send != 0f)
-                {
-                    for (var i = 0; i < ready.Length; i++)
-                    {
-                        Send[i] += ready[i] * send;
-                    }
+                    Send[i] += ready[i] * send;
                 }
 
                 waiting[next] = null;
